@@ -1,6 +1,3 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
+using Lanternmoth.Backend;
 
-app.MapGet("/", () => "Hello World!");
-
-app.Run();
+await BackendApp.Build(args).RunAsync();
