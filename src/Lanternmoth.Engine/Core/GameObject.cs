@@ -1,0 +1,182 @@
+namespace Lanternmoth.Engine;
+
+/// <summary>A named thing in a scene: a transform, a tag, a layer, an active flag and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    internal bool pendingDestroy;
+    /// <summary>Set once the object has been active in the hierarchy (OnDestroy only goes to those).</summary>
+    internal bool everActive;
+    /// <summary>Created inside a batch (scene load, instantiate): lifecycle waits for the batch to end.</summary>
+    internal bool awaitingBatch;
+
+    public Runtime Runtime { get; }
+
+    public Transform Transform { get; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public int Layer { get; set; }
+
+    public Scene Scene { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>True from the Destroy call until the end-of-frame removal.</summary>
+    public bool IsPendingDestroy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.pendingDestroy) return true;
+            return false;
+        }
+    }
+
+    internal GameObject(Runtime runtime, string name, Scene scene)
+    {
+        Runtime = runtime;
+        Name = name;
+        Scene = scene;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+        _activeInHierarchy = true;
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Adds a component. Outside a batch, Awake and (if active) OnEnable run at once.</summary>
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
+            throw new ArgumentException($"{type.Name} is not a component that can be added.", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    private Component AddComponent(Component c)
+    {
+        c.Attach(this);
+        _components.Add(c);
+        c.OnAttached();
+        if (c is Behaviour b)
+        {
+            b.hooks = HookScanner.Scan(b.GetType());
+            if (!awaitingBatch) Runtime.AwakeIfActive(b);
+        }
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return;
+        GetComponents(results);
+        foreach (var child in Transform.children) child.GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Switches the object on or off. Switching off sends OnDisable to its enabled behaviours and
+    /// those of its children and stops their routines; switching on sends OnEnable again.
+    /// </summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        bool was = _activeInHierarchy;
+        _activeSelf = value;
+        ApplyActivityChange(was);
+    }
+
+    /// <summary>Recomputes activity down the subtree and sends the lifecycle messages that follow.</summary>
+    internal void ApplyActivityChange(bool wasActive)
+    {
+        bool now = _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject._activeInHierarchy);
+        _activeInHierarchy = now;
+        if (now == wasActive) return;
+        if (awaitingBatch) { PropagateQuietly(); return; }
+        if (now) everActive = true;
+        foreach (var c in _components)
+        {
+            c.OnActivityChanged(now);
+            if (c is Behaviour b) Runtime.RefreshEnabled(b);
+        }
+        if (!now) Runtime.Coroutines.StopAllOn(this);
+        foreach (var child in Transform.children.ToArray())
+            child.GameObject.ApplyActivityChange(child.GameObject._activeInHierarchy);
+    }
+
+    private void PropagateQuietly()
+    {
+        foreach (var child in Transform.children)
+        {
+            var g = child.GameObject;
+            g._activeInHierarchy = g._activeSelf && _activeInHierarchy;
+            g.PropagateQuietly();
+        }
+    }
+
+    /// <summary>Ends the batch for this object: activity is settled and the lifecycle may run.</summary>
+    internal void EndBatch()
+    {
+        awaitingBatch = false;
+        _activeInHierarchy = _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject._activeInHierarchy);
+        if (_activeInHierarchy) everActive = true;
+    }
+
+    internal void BeginBatch()
+    {
+        awaitingBatch = true;
+        _activeInHierarchy = _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject._activeInHierarchy);
+    }
+
+    internal void RemoveComponentNow(Component c) => _components.Remove(c);
+}

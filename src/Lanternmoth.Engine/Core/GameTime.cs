@@ -1,0 +1,44 @@
+namespace Lanternmoth.Engine;
+
+/// <summary>The game clock of one runtime: scaled time, frame delta, fixed step.</summary>
+public sealed class GameTime
+{
+    /// <summary>Longest frame delta that may advance game time; a stall never becomes a jump.</summary>
+    public const double MaxFrameDelta = 1.0 / 3.0;
+
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    /// <summary>Game time in seconds at the current frame (or fixed step, inside FixedUpdate).</summary>
+    public double Time { get; internal set; }
+
+    /// <summary>Scaled frame delta; the fixed step inside FixedUpdate.</summary>
+    public float DeltaTime { get; internal set; }
+
+    public float UnscaledDeltaTime { get; internal set; }
+
+    public double UnscaledTime { get; internal set; }
+
+    public float FixedDeltaTime { get; } = DefaultFixedDeltaTime;
+
+    /// <summary>Game time of the last fixed step that ran.</summary>
+    public double FixedTime => FixedStepCount * (double)FixedDeltaTime;
+
+    public long FixedStepCount { get; internal set; }
+
+    public int FrameCount { get; internal set; }
+
+    /// <summary>True while FixedUpdate and the physics step run.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    private float _timeScale = 1f;
+
+    /// <summary>Scale of game time. Read at the start of each frame, so a change applies from the next frame.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f ? 0f : value;
+    }
+
+    /// <summary>The scale the current frame runs at.</summary>
+    internal float FrameTimeScale { get; set; } = 1f;
+}

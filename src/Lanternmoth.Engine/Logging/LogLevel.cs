@@ -1,0 +1,8 @@
+namespace Lanternmoth.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Lanternmoth.Engine;
+
+public readonly record struct ContactPoint2D(Vector2 Point, Vector2 Normal);

@@ -1,0 +1,8 @@
+namespace Lanternmoth.Engine;
+
+public enum RigidbodyType2D
+{
+    Dynamic,
+    Kinematic,
+    Static,
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Lanternmoth.Engine;
+
+/// <summary>
+/// Something drawn on a canvas that the pointer can hit. Widgets say where they are on screen;
+/// the raycast asks them in reverse draw order, so the one drawn last (on top) comes first.
+/// </summary>
+public abstract class UiElement : Behaviour
+{
+    /// <summary>Whether the pointer can hit this element at all (labels usually not).</summary>
+    public bool raycastTarget = true;
+
+    /// <summary>Position in the draw order among all active UI elements; higher is drawn later.</summary>
+    public int DrawOrder { get; set; }
+
+    /// <summary>Whether the screen point (pixels, origin bottom-left) lies on the element.</summary>
+    public abstract bool HitTest(Vector2 screenPoint);
+
+    protected internal override void OnEnable() => Runtime.Ui.Register(this);
+
+    protected internal override void OnDisable() => Runtime.Ui.Unregister(this);
+}
