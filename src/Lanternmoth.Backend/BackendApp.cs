@@ -23,7 +23,11 @@ public static class BackendApp
     // Addresses that share an IPv6 /64 usually belong to one subscriber.
     private const int IPv6PartitionPrefixBytes = 8;
 
-    public static WebApplication Build(string[] args)
+    public static WebApplication Build(string[] args) => Build(args, configure: null);
+
+    /// <param name="args">Command-line settings, applied over appsettings and environment.</param>
+    /// <param name="configure">Last changes before the app is built, such as an extra log sink.</param>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -65,6 +69,7 @@ public static class BackendApp
         builder.Services.AddSingleton<GuestRepository>();
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimiter(limiter, settings.RateLimit));
+        configure?.Invoke(builder);
 
         var app = builder.Build();
         // Before the first request can arrive, not in a hosted service that may start late.

@@ -1,0 +1,60 @@
+using Lanternmoth.Backend;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
+
+namespace Lanternmoth.Backend.Tests.Support;
+
+/// <summary>
+/// The real backend on a free loopback port with its own temporary data folder, reached
+/// through a real HttpClient.
+/// </summary>
+public class BackendServer : IAsyncLifetime
+{
+    private readonly string _dataFolder =
+        Path.Combine(Path.GetTempPath(), "lanternmoth-backend-tests", Guid.NewGuid().ToString("N"));
+
+    private WebApplication? _app;
+
+    public HttpClient Client { get; private set; } = null!;
+
+    public string DatabasePath => Path.Combine(_dataFolder, BackendSettings.DatabaseFileName);
+
+    public async Task InitializeAsync()
+    {
+        List<string> args =
+        [
+            "--urls=http://127.0.0.1:0",
+            $"--Backend:DataFolder={_dataFolder}",
+            "--Logging:LogLevel:Default=Warning",
+            // Tests share one address; only the rate limit tests want the limiter to bite.
+            "--Backend:RateLimit:PermitLimit=1000000",
+        ];
+        AddArguments(args);
+        _app = BackendApp.Build([.. args], Configure);
+        await _app.StartAsync();
+        Client = new HttpClient { BaseAddress = new Uri(_app.Urls.Single()) };
+    }
+
+    public async Task DisposeAsync()
+    {
+        Client.Dispose();
+        if (_app is not null)
+        {
+            await _app.StopAsync();
+            await _app.DisposeAsync();
+        }
+
+        // Pooled connections keep the file open.
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_dataFolder, recursive: true);
+    }
+
+    /// <summary>Later arguments override earlier ones.</summary>
+    protected virtual void AddArguments(List<string> args)
+    {
+    }
+
+    protected virtual void Configure(WebApplicationBuilder builder)
+    {
+    }
+}
