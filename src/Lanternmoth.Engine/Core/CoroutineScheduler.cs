@@ -66,7 +66,8 @@ public sealed class CoroutineScheduler
         return co.waitKind switch
         {
             WaitKind.NextFrame => true,
-            WaitKind.Seconds => time.Time + 1e-9 >= co.waitUntil,
+            // Waits are given in float seconds; the tolerance keeps 0.1f from missing a frame by its rounding.
+            WaitKind.Seconds => time.Time + 1e-6 >= co.waitUntil,
             WaitKind.Nested => co.waitingOn is null || co.waitingOn.IsDone,
             WaitKind.Condition => co.waitCondition is null || co.waitCondition(),
             _ => true,

@@ -1,0 +1,33 @@
+using System.Collections;
+
+namespace Lanternmoth.Engine.Tests.Core;
+
+/// <summary>A behaviour that writes every lifecycle moment it receives into a shared journal.</summary>
+public sealed class Probe : Behaviour
+{
+    public List<string> journal = new();
+    public string label = "";
+    public Action<Probe>? onUpdate;
+    public Action<Probe>? onStart;
+    public Action<Probe>? onAwake;
+
+    private void Note(string what) => journal.Add($"{label}.{what}");
+
+    protected internal override void Awake() { Note("Awake"); onAwake?.Invoke(this); }
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void Start() { Note("Start"); onStart?.Invoke(this); }
+    protected internal override void FixedUpdate() => Note("FixedUpdate");
+    protected internal override void Update() { Note("Update"); onUpdate?.Invoke(this); }
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void OnDestroy() => Note("OnDestroy");
+
+    public IEnumerator Routine(List<string> log, params object?[] waits)
+    {
+        log.Add($"start@{Runtime.Time.FrameCount}");
+        foreach (var w in waits)
+        {
+            yield return w;
+            log.Add($"resume@{Runtime.Time.FrameCount}");
+        }
+    }
+}
