@@ -43,6 +43,7 @@ public sealed class PhysicsWorld2D
     private Shape? _queryShape;
     private ATransform _queryTransform;
     private readonly CircleShape _queryCircle = new(1f, 1f);
+    private readonly EdgeShape _queryEdge = new(AVec.Zero, new AVec(1f, 0f));
     private readonly Dictionary<(float, float), PolygonShape> _queryBoxes = new();
 
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
@@ -534,6 +535,45 @@ public sealed class PhysicsWorld2D
         return n;
     }
 
+    /// <summary>
+    /// Whether the query shape touches the fixture's shape. Built on the manifold functions
+    /// because Aether's general overlap test allocates a vertex array per call.
+    /// </summary>
+    private bool Overlaps(Shape shape, ref ATransform xf)
+    {
+        var m = new Manifold();
+        switch (shape)
+        {
+            case ChainShape chain:
+                for (int i = 0; i < chain.ChildCount; i++)
+                {
+                    _queryEdge.Vertex1 = chain.Vertices[i];
+                    _queryEdge.Vertex2 = chain.Vertices[i + 1];
+                    if (Overlaps(_queryEdge, ref xf)) return true;
+                }
+                return false;
+            case CircleShape circle when _queryShape is CircleShape q:
+                Collision.CollideCircles(ref m, q, ref _queryTransform, circle, ref xf);
+                break;
+            case CircleShape circle when _queryShape is PolygonShape q:
+                Collision.CollidePolygonAndCircle(ref m, q, ref _queryTransform, circle, ref xf);
+                break;
+            case PolygonShape poly when _queryShape is CircleShape q:
+                Collision.CollidePolygonAndCircle(ref m, poly, ref xf, q, ref _queryTransform);
+                break;
+            case PolygonShape poly when _queryShape is PolygonShape q:
+                Collision.CollidePolygons(ref m, q, ref _queryTransform, poly, ref xf);
+                break;
+            case EdgeShape edge when _queryShape is CircleShape q:
+                Collision.CollideEdgeAndCircle(ref m, edge, ref xf, q, ref _queryTransform);
+                break;
+            case EdgeShape edge when _queryShape is PolygonShape q:
+                Collision.CollideEdgeAndPolygon(ref m, edge, ref xf, q, ref _queryTransform);
+                break;
+        }
+        return m.PointCount > 0;
+    }
+
     private int RunQuery(ref AABB box, Collider2D[] results, int layerMask)
     {
         _queryResults = results;
@@ -558,9 +598,7 @@ public sealed class PhysicsWorld2D
         else
         {
             fixture.Body.GetTransform(out ATransform xf);
-            hit = false;
-            for (int child = 0; child < fixture.Shape.ChildCount && !hit; child++)
-                hit = Collision.TestOverlap(_queryShape, 0, fixture.Shape, child, ref _queryTransform, ref xf);
+            hit = Overlaps(fixture.Shape, ref xf);
         }
         if (!hit) return true;
         _queryResults![_queryCount++] = c;
