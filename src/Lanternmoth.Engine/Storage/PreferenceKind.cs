@@ -1,0 +1,9 @@
+namespace Lanternmoth.Engine.Storage;
+
+internal enum PreferenceKind : byte
+{
+    None,
+    Int,
+    Float,
+    Text,
+}
