@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternmoth.Engine.Storage;
 
 namespace Lanternmoth.Engine;
 
@@ -36,6 +37,7 @@ public sealed partial class Runtime
         Services = new ServiceRegistry();
         Scenes = new SceneManager(this, options.SceneSource, options.BuildScenes);
         Clock = options.Clock ?? new SystemClock();
+        Prefs = options.Preferences ?? new MemoryPreferences();
         Random = new Random(options.Seed);
         _inputSource = options.Input ?? new NoInputSource();
         Pointer = new PointerRouter(this);
@@ -53,6 +55,9 @@ public sealed partial class Runtime
     public ServiceRegistry Services { get; }
     public SceneManager Scenes { get; }
     public IClock Clock { get; set; }
+
+    /// <summary>The player's saved progress; in memory unless the program hands in the file-backed store.</summary>
+    public IPreferences Prefs { get; set; }
     public Random Random { get; }
     internal PointerRouter Pointer { get; }
 
@@ -466,6 +471,8 @@ public sealed partial class Runtime
             if (b.removed || !b.awakened) continue;
             try { b.OnApplicationQuit(); } catch (Exception e) { Log.Exception(e); }
         }
+        // An orderly quit keeps every write, flushed by its writer or not.
+        Prefs.Flush();
     }
 
     /// <summary>Converts a screen point to the world through the main camera (unchanged when there is none).</summary>

@@ -12,5 +12,7 @@ public sealed class RuntimeOptions
 
     public IClock? Clock { get; set; }
 
+    public Storage.IPreferences? Preferences { get; set; }
+
     public int Seed { get; set; }
 }
