@@ -65,7 +65,7 @@ public static class BackendApp
         }
 
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton<IDatabase>(new SqliteDatabase(connectionString));
+        builder.Services.AddSingleton<IDatabase>(_ => new SqliteDatabase(connectionString));
         builder.Services.AddSingleton<GuestRepository>();
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimiter(limiter, settings.RateLimit));

@@ -1,3 +1,4 @@
+using Lanternmoth.Backend.Storage;
 using Lanternmoth.Backend.Tests.Support;
 using Microsoft.Data.Sqlite;
 
@@ -6,7 +7,7 @@ namespace Lanternmoth.Backend.Tests;
 public sealed class StorageFailureTests(BackendServer server) : IClassFixture<BackendServer>
 {
     [Fact]
-    public async Task Storage_failure_gives_a_generic_500_envelope_without_detail()
+    public async Task Storage_failure_gives_a_generic_500_envelope_and_the_server_recovers()
     {
         await server.Client.RegisterAsync(Api.NewDeviceId());
         using (var connection = new SqliteConnection($"Data Source={server.DatabasePath}"))
@@ -17,10 +18,18 @@ public sealed class StorageFailureTests(BackendServer server) : IClassFixture<Ba
             drop.ExecuteNonQuery();
         }
 
-        var answer = await server.Client.PostFormAsync(Api.Register, Api.RegistrationForm(Api.NewDeviceId()));
+        var failed = await server.Client.PostFormAsync(Api.Register, Api.RegistrationForm(Api.NewDeviceId()));
+        using (var repair = new SqliteDatabase($"Data Source={server.DatabasePath}"))
+        {
+            repair.EnsureSchema();
+        }
 
-        answer.AssertError(500);
-        Assert.Equal("Internal server error", answer.Body.GetProperty("message").GetString());
-        Assert.DoesNotContain("guests", answer.Text, StringComparison.OrdinalIgnoreCase);
+        var recovered = await server.Client.PostFormAsync(Api.Register, Api.RegistrationForm(Api.NewDeviceId()));
+
+        failed.AssertError(500);
+        Assert.Equal("Internal server error", failed.Body.GetProperty("message").GetString());
+        Assert.DoesNotContain("guests", failed.Text, StringComparison.OrdinalIgnoreCase);
+        // One failed unit of storage work must not take the database down with it.
+        Assert.Equal(200, recovered.Status);
     }
 }

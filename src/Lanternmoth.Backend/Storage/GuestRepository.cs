@@ -6,7 +6,7 @@ namespace Lanternmoth.Backend.Storage;
 /// <summary>
 /// All guest SQL. Statements are parameterised and limited to what SQLite and PostgreSQL
 /// both accept (ON CONFLICT upsert, RETURNING), so the provider can change underneath.
-/// Each operation is a single statement: no transaction is held across awaits.
+/// Each operation is a single statement, atomic without an explicit transaction.
 /// </summary>
 public sealed class GuestRepository(IDatabase database)
 {
@@ -60,65 +60,74 @@ public sealed class GuestRepository(IDatabase database)
     public async Task<(Guest Guest, bool Created)> RegisterAsync(
         GuestDevice device, NewGuest candidate, DateTime now, CancellationToken cancellationToken)
     {
-        await using var connection = await database.OpenAsync(cancellationToken);
-        await using var command = connection.CreateCommand();
-        command.CommandText = RegisterSql;
-        var start = NewGuest.StartingProgress;
-        Add(command, "@mobile_id", device.MobileId);
-        Add(command, "@email", candidate.Email);
-        Add(command, "@name", candidate.Name);
-        Add(command, "@device_name", device.DeviceName);
-        Add(command, "@os_version", device.OsVersion);
-        Add(command, "@os_system", device.OsSystem);
-        AddProgress(command, start);
-        Add(command, "@now", FormatTimestamp(now));
-
-        var guest = await ReadSingleAsync(command, cancellationToken)
-            ?? throw new InvalidOperationException("Registration returned no row.");
+        var guest = await database.RunAsync(
+            async session =>
+            {
+                var command = session.Command(RegisterSql);
+                Add(command, "@mobile_id", device.MobileId);
+                Add(command, "@email", candidate.Email);
+                Add(command, "@name", candidate.Name);
+                Add(command, "@device_name", device.DeviceName);
+                Add(command, "@os_version", device.OsVersion);
+                Add(command, "@os_system", device.OsSystem);
+                AddProgress(command, NewGuest.StartingProgress);
+                Add(command, "@now", FormatTimestamp(now));
+                return await ReadSingleAsync(command);
+            },
+            cancellationToken) ?? throw new InvalidOperationException("Registration returned no row.");
         // The candidate e-mail is random, so seeing it come back means the row is new.
         return (guest, string.Equals(guest.Email, candidate.Email, StringComparison.Ordinal));
     }
 
     /// <summary>Stores the progress of the guest with this e-mail; null when there is none.</summary>
-    public async Task<Guest?> SaveProgressAsync(
+    public Task<Guest?> SaveProgressAsync(
         string email, GuestProgress progress, DateTime now, CancellationToken cancellationToken)
     {
-        await using var connection = await database.OpenAsync(cancellationToken);
-        await using var command = connection.CreateCommand();
-        command.CommandText = SaveProgressSql;
-        Add(command, "@email", email);
-        AddProgress(command, progress);
-        Add(command, "@now", FormatTimestamp(now));
-        return await ReadSingleAsync(command, cancellationToken);
+        return database.RunAsync(
+            async session =>
+            {
+                var command = session.Command(SaveProgressSql);
+                Add(command, "@email", email);
+                AddProgress(command, progress);
+                Add(command, "@now", FormatTimestamp(now));
+                return await ReadSingleAsync(command);
+            },
+            cancellationToken);
     }
 
     /// <summary>Counts one play for the device; false when the device is not registered.</summary>
-    public async Task<bool> RecordGameplayAsync(string mobileId, DateTime now, CancellationToken cancellationToken)
+    public Task<bool> RecordGameplayAsync(string mobileId, DateTime now, CancellationToken cancellationToken)
     {
-        await using var connection = await database.OpenAsync(cancellationToken);
-        await using var command = connection.CreateCommand();
-        command.CommandText = RecordGameplaySql;
-        Add(command, "@mobile_id", mobileId);
-        Add(command, "@now", FormatTimestamp(now));
-        return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
+        return database.RunAsync(
+            async session =>
+            {
+                var command = session.Command(RecordGameplaySql);
+                Add(command, "@mobile_id", mobileId);
+                Add(command, "@now", FormatTimestamp(now));
+                return await command.ExecuteNonQueryAsync() > 0;
+            },
+            cancellationToken);
     }
 
     /// <summary>Replaces the device's push token; false when the device is not registered.</summary>
-    public async Task<bool> SavePushTokenAsync(
+    public Task<bool> SavePushTokenAsync(
         string mobileId, string fcmToken, int? gameId, DateTime now, CancellationToken cancellationToken)
     {
-        await using var connection = await database.OpenAsync(cancellationToken);
-        await using var command = connection.CreateCommand();
-        command.CommandText = gameId is null ? SavePushTokenSql : SaveGamePushTokenSql;
-        Add(command, "@mobile_id", mobileId);
-        Add(command, "@fcm_token", fcmToken);
-        if (gameId is { } id)
-        {
-            Add(command, "@game_id", id);
-        }
+        return database.RunAsync(
+            async session =>
+            {
+                var command = session.Command(gameId is null ? SavePushTokenSql : SaveGamePushTokenSql);
+                Add(command, "@mobile_id", mobileId);
+                Add(command, "@fcm_token", fcmToken);
+                if (gameId is { } id)
+                {
+                    Add(command, "@game_id", id);
+                }
 
-        Add(command, "@now", FormatTimestamp(now));
-        return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
+                Add(command, "@now", FormatTimestamp(now));
+                return await command.ExecuteNonQueryAsync() > 0;
+            },
+            cancellationToken);
     }
 
     private static void AddProgress(DbCommand command, GuestProgress progress)
@@ -140,10 +149,12 @@ public sealed class GuestRepository(IDatabase database)
         command.Parameters.Add(parameter);
     }
 
-    private static async Task<Guest?> ReadSingleAsync(DbCommand command, CancellationToken cancellationToken)
+    // Statements run to completion once started: the request's cancellation only applies
+    // while waiting for the database, so an aborted call never leaves a half-read result.
+    private static async Task<Guest?> ReadSingleAsync(DbCommand command)
     {
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        if (!await reader.ReadAsync(cancellationToken))
+        await using var reader = await command.ExecuteReaderAsync();
+        if (!await reader.ReadAsync())
         {
             return null;
         }
