@@ -1,7 +1,7 @@
 namespace Lanternmoth.Backend.Storage;
 
 /// <summary>
-/// The provider-specific part of storage: lending a tuned connection and creating the
+/// The provider-dependent part of storage: lending a tuned connection and creating the
 /// schema. Everything above it speaks plain parameterised SQL, so another provider only
 /// needs another implementation of this.
 /// </summary>
