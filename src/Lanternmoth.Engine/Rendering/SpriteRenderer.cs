@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Lanternmoth.Engine;
+
+/// <summary>
+/// Draws a sprite at its object's pose. Lower sorting orders draw first; equal orders draw in
+/// the order the renderers were enabled.
+/// </summary>
+public sealed class SpriteRenderer : Behaviour
+{
+    public Sprite? sprite;
+
+    /// <summary>Multiplies the sprite's own colours.</summary>
+    public Color color = Color.White;
+
+    public int sortingOrder;
+
+    public bool flipX;
+
+    public bool flipY;
+
+    /// <summary>A shader with its properties; none draws the plain sprite.</summary>
+    public Material? material;
+
+    public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
+
+    /// <summary>World size when nine-sliced; ignored in simple mode.</summary>
+    public Vector2 size = Vector2.One;
+
+    internal long enableSequence;
+    private Rigidbody2D? _body;
+    private bool _bodyResolved;
+
+    /// <summary>Size in world units before the transform's scale.</summary>
+    public Vector2 WorldSize =>
+        drawMode == SpriteDrawMode.Sliced ? size : sprite?.WorldSize ?? Vector2.Zero;
+
+    /// <summary>World-space box around the drawn sprite, ignoring rotation (empty without a sprite).</summary>
+    public Rect Bounds
+    {
+        get
+        {
+            if (sprite is null) return default;
+            var s = WorldSize * new Vector2(Math.Abs(Transform.LossyScale.X), Math.Abs(Transform.LossyScale.Y));
+            var p = Transform.Position;
+            var pivot = sprite.Pivot;
+            return new Rect(p.X - s.X * pivot.X, p.Y - s.Y * pivot.Y, s.X, s.Y);
+        }
+    }
+
+    /// <summary>
+    /// The pose to draw: the transform's, moved along with the nearest body above it to where
+    /// that body is between its last two physics states.
+    /// </summary>
+    public (Vector2 Position, float Rotation) DrawPose(float interpolationAlpha)
+    {
+        var t = Transform;
+        var p3 = t.Position;
+        var pos = new Vector2(p3.X, p3.Y);
+        float rot = t.EulerAngles.Z;
+        var body = Body;
+        if (body is null) return (pos, rot);
+        var (bodyNow, angleNow) = (body.Position, body.Rotation);
+        var (bodyDraw, angleDraw) = body.InterpolatedPose(interpolationAlpha);
+        float turn = MathX.DeltaAngle(angleNow, angleDraw);
+        var rel = pos - bodyNow;
+        if (turn != 0f)
+        {
+            float rad = turn * MathX.Deg2Rad;
+            float cs = MathF.Cos(rad), sn = MathF.Sin(rad);
+            rel = new Vector2(rel.X * cs - rel.Y * sn, rel.X * sn + rel.Y * cs);
+        }
+        return (bodyDraw + rel, rot + turn);
+    }
+
+    private Rigidbody2D? Body
+    {
+        get
+        {
+            if (!_bodyResolved || (_body is not null && _body.IsDestroyed))
+            {
+                _body = GetComponentInParent<Rigidbody2D>();
+                _bodyResolved = true;
+            }
+            return _body;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        _bodyResolved = false;
+        RenderRegistry.For(Runtime).Add(this);
+    }
+
+    protected internal override void OnDisable() => RenderRegistry.For(Runtime).Remove(this);
+}

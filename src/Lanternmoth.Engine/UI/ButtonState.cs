@@ -1,0 +1,9 @@
+namespace Lanternmoth.Engine;
+
+public enum ButtonState
+{
+    Normal,
+    Hovered,
+    Pressed,
+    Disabled,
+}

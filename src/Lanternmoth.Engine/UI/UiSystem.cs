@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace Lanternmoth.Engine;
+
+/// <summary>
+/// Lays out a runtime's canvases, numbers their elements in draw order, and turns the pointer
+/// into button hovers, presses and clicks. It runs once per frame after routines (frame
+/// order step 7), so a click's listeners run there; raycasts earlier in a frame see the
+/// layout as the frame began.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiElement> _drawList = new();
+    private readonly List<Component> _scratch = new();
+    private readonly List<UiHit> _hits = new();
+    private readonly List<Button> _buttons = new();
+    private long _sequence;
+    private int _laidFrame = -1;
+    private Button? _pressed;
+
+    private static readonly Comparison<Canvas> ByOrder = static (a, b) =>
+    {
+        int c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.enableSequence.CompareTo(b.enableSequence);
+    };
+
+    private UiSystem(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The runtime's UI system, created and added to the frame on first use.</summary>
+    public static UiSystem For(Runtime runtime)
+    {
+        var s = runtime.Services.Find<UiSystem>();
+        if (s is null)
+        {
+            s = new UiSystem(runtime);
+            runtime.Services.Set(s);
+            runtime.AddFrameSystem(s);
+        }
+        return s;
+    }
+
+    /// <summary>Canvases in draw order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Every active image and label of every canvas, in the order they draw.</summary>
+    public IReadOnlyList<UiElement> DrawList => _drawList;
+
+    /// <summary>The button the pointer went down on, while it is held.</summary>
+    public Button? PressedButton => _pressed;
+
+    internal void AddCanvas(Canvas c)
+    {
+        c.enableSequence = ++_sequence;
+        _canvases.Add(c);
+        _laidFrame = -1;
+    }
+
+    internal void RemoveCanvas(Canvas c)
+    {
+        _canvases.Remove(c);
+        _laidFrame = -1;
+    }
+
+    public void Advance(float deltaTime, float unscaledDeltaTime)
+    {
+        EnsureLayout();
+        ProcessPointer();
+        for (int i = 0; i < _buttons.Count; i++) _buttons[i].Animate(unscaledDeltaTime);
+        Layout();
+    }
+
+    /// <summary>Lays out unless this frame already has been.</summary>
+    public void EnsureLayout()
+    {
+        if (_laidFrame != _runtime.Time.FrameCount) Layout();
+    }
+
+    /// <summary>Lays out every canvas now and renumbers the draw order.</summary>
+    public void Layout()
+    {
+        int frame = _runtime.Time.FrameCount;
+        _laidFrame = frame;
+        _drawList.Clear();
+        _buttons.Clear();
+        _canvases.Sort(ByOrder);
+        int order = 0;
+        var screen = _runtime.Screen;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            float k = canvas.ScaleFor(screen.Width, screen.Height);
+            var rect = new Rect(0, 0, screen.Width / k, screen.Height / k);
+            var scale = new Vector2(k, k);
+            var root = canvas.GameObject;
+            // The canvas object itself may carry elements (a full-screen backdrop).
+            LayoutNode(root, canvas, rect, scale, Vector2.Zero, 1f, true, true, frame, ref order, isCanvasRoot: true);
+        }
+    }
+
+    private void LayoutNode(GameObject go, Canvas canvas, Rect parentRect, Vector2 parentScale, Vector2 parentOffset,
+        float alpha, bool interactable, bool blocks, int frame, ref int order, bool isCanvasRoot)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var rt = go.GetComponent<RectTransform>();
+        Rect rect = parentRect;
+        Vector2 scale = parentScale, offset = parentOffset;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is not null)
+        {
+            alpha *= group.alpha;
+            interactable &= group.interactable;
+            blocks &= group.blocksRaycasts;
+        }
+        if (rt is not null)
+        {
+            if (isCanvasRoot)
+            {
+                // The canvas's own rectangle is the screen, whatever its fields say.
+                rt.layoutRect = parentRect;
+                rt.mapScale = parentScale;
+                rt.mapOffset = parentOffset;
+                rt.layoutFrame = frame;
+            }
+            else
+            {
+                rt.Layout(parentRect, parentScale, parentOffset, frame);
+            }
+            rt.canvas = canvas;
+            rt.groupAlpha = alpha;
+            rt.groupInteractable = interactable;
+            rt.groupBlocksRaycasts = blocks;
+            rect = rt.layoutRect;
+            scale = rt.mapScale;
+            offset = rt.mapOffset;
+        }
+
+        _scratch.Clear();
+        go.GetComponents(_scratch);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            if (_scratch[i] is not UiElement e || !e.IsActiveAndEnabled) continue;
+            e.DrawOrder = order++;
+            if (e is Graphic) _drawList.Add(e);
+            else if (e is Button b) _buttons.Add(b);
+        }
+
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            LayoutNode(t.GetChild(i).GameObject, canvas, rect, scale, offset, alpha, interactable, blocks, frame, ref order, false);
+    }
+
+    private void ProcessPointer()
+    {
+        var input = _runtime.Input;
+        var state = input.State;
+        var point = state.Position;
+        _runtime.Ui.RaycastAll(point, _hits);
+        Button? over = null;
+        if (_hits.Count > 0)
+        {
+            // The topmost element decides, as a finger would: a button under a popup is covered.
+            var top = _hits[0].GameObject;
+            for (var t = top.Transform; t is not null && over is null; t = t.Parent)
+            {
+                var b = t.GameObject.GetComponent<Button>();
+                if (b is not null && b.IsActiveAndEnabled) over = b;
+            }
+        }
+        // A touch has no hover: only a held finger is over anything.
+        bool pointerPresent = state.TouchCount == 0 || state.Held || state.WentUp;
+        if (!pointerPresent) over = null;
+
+        for (int i = 0; i < _buttons.Count; i++) _buttons[i].hovered = ReferenceEquals(_buttons[i], over);
+
+        if (state.WentDown)
+        {
+            if (_pressed is not null) _pressed.pressed = false;
+            _pressed = over is not null && over.IsInteractable ? over : null;
+            if (_pressed is not null) _pressed.pressed = true;
+        }
+        if (state.WentUp || (!state.Held && _pressed is not null))
+        {
+            var released = _pressed;
+            _pressed = null;
+            if (released is not null)
+            {
+                released.pressed = false;
+                if (ReferenceEquals(released, over) && released.IsInteractable && released.IsActiveAndEnabled)
+                {
+                    try { released.onClick.Invoke(); }
+                    catch (Exception e) { _runtime.Log.Exception(e); }
+                }
+            }
+        }
+    }
+}
