@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternmoth.Engine.Tweens;
 
 namespace Lanternmoth.Engine;
 
@@ -6,7 +7,7 @@ namespace Lanternmoth.Engine;
 /// Draws a sprite at its object's pose. Lower sorting orders draw first; equal orders draw in
 /// the order the renderers were enabled.
 /// </summary>
-public sealed class SpriteRenderer : Behaviour
+public sealed class SpriteRenderer : Behaviour, IFadeable
 {
     public Sprite? sprite;
 
@@ -26,6 +27,13 @@ public sealed class SpriteRenderer : Behaviour
 
     /// <summary>World size when nine-sliced; ignored in simple mode.</summary>
     public Vector2 size = Vector2.One;
+
+    /// <summary>The colour's alpha, for fades.</summary>
+    public float Alpha
+    {
+        get => color.a;
+        set => color.a = value;
+    }
 
     internal long enableSequence;
     private Rigidbody2D? _body;

@@ -1,7 +1,9 @@
+using Lanternmoth.Engine.Tweens;
+
 namespace Lanternmoth.Engine;
 
 /// <summary>A UI element that draws something in a colour: an image or a label.</summary>
-public abstract class Graphic : UiElement
+public abstract class Graphic : UiElement, IFadeable
 {
     public Color color = Color.White;
 

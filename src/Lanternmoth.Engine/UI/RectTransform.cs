@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternmoth.Engine.Tweens;
 
 namespace Lanternmoth.Engine;
 
@@ -10,7 +11,7 @@ namespace Lanternmoth.Engine;
 /// The object's transform animates the laid-out rectangle: its local x, y offset it and its
 /// local scale (with <see cref="visualScale"/>) scales it and its children about the pivot.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IAnchoredMovable
 {
     public Vector2 anchorMin = new(0.5f, 0.5f);
     public Vector2 anchorMax = new(0.5f, 0.5f);
@@ -29,6 +30,12 @@ public sealed class RectTransform : Component
     internal bool groupInteractable = true;
     internal bool groupBlocksRaycasts = true;
     internal Canvas? canvas;
+
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => anchoredPosition = value;
+    }
 
     /// <summary>The laid-out rectangle in canvas units, before any scale.</summary>
     public Rect Rect
