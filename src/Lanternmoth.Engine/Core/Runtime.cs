@@ -100,12 +100,16 @@ public sealed partial class Runtime
     ///    the physics step, which delivers contact and trigger notifications;
     /// 4. pointer-on-collider notifications (OnMouseDown, OnMouseDrag, OnMouseUp);
     /// 5. Start for behaviours that have not started, then Update;
-    /// 6. resume routines;
+    /// 6. deliver finished async work on the main thread, then resume routines;
     /// 7. tweens, animations and particles advance (the window draws after this);
     /// 8. end of frame: late Starts, then objects destroyed during the frame are removed.
     /// </summary>
     public void Step(double frameDelta)
     {
+        // Awaits made during the frame capture the main-thread context and so resume in a
+        // later frame's pump (step 6), never on a worker thread beside the frame.
+        using var mainThread = MainThread.Enter();
+
         // 1
         Scenes.ApplyPending();
 
@@ -151,7 +155,8 @@ public sealed partial class Runtime
         RunPendingStarts();
         RunUpdates();
 
-        // 6
+        // 6: results of async work (HTTP answers, platform callbacks) come back first, then routines.
+        MainThread.Pump();
         Coroutines.ResumeAll();
 
         // 7

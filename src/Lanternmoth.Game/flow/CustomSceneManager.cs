@@ -1,0 +1,144 @@
+using Lanternmoth.Engine;
+
+namespace Lanternmoth.Game;
+
+/// <summary>
+/// The scene flow: every scene holds one, which knows its own index, publishes itself as the
+/// live one and moves the game between scenes. Each move starts the backend reports (the
+/// other part of this class) without waiting for them.
+/// </summary>
+public sealed partial class CustomSceneManager : Behaviour
+{
+    private const string LifeKey = "Life";
+    private const string ReachedLevelKey = "ReachedLevel";
+    private const int FirstLevelLives = 3;
+    // A stored reached level of 100 sends the player back to the first level.
+    private const int WrappedReachedLevel = 100;
+
+    /// <summary>The live scene-flow component; a destroyed one reads as none.</summary>
+    public static CustomSceneManager? Instance { get; set; }
+
+    public SceneData? sceneData;
+
+    /// <summary>This scene's own index in the scene list.</summary>
+    public int currentScneneIndex;
+
+    /// <summary>Shown while the backend names another application version; its button opens the store page.</summary>
+    public GameObject? forceUpdatePopup;
+
+    public string deviceID = "";
+
+    public string deviceName = "";
+
+    public string deviceOsVersion = "";
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        if (sceneData == null)
+        {
+            Log.Error("SceneData is not assigned.");
+            return;
+        }
+        sceneData.currentSceneIndex = currentScneneIndex;
+        if (currentScneneIndex == 1)
+        {
+            Runtime.Prefs.SetInt(LifeKey, FirstLevelLives);
+            Runtime.Prefs.Flush();
+        }
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        var device = Runtime.Services.Get<IDeviceInfo>();
+        deviceID = device.UniqueIdentifier;
+        deviceName = device.DeviceName;
+        deviceOsVersion = device.OperatingSystem;
+        ApplyUpdateVerdict();
+        if (sceneData == null) return;
+        if (sceneData.currentSceneIndex == 0) _ = UserAutoRegisterAsync();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (Instance != this || sceneData == null) return;
+        _ = SaveGameEarningsAsync(sceneData.currentSceneIndex);
+    }
+
+    public void LoadNextScene()
+    {
+        if (!HasSceneData()) return;
+        var data = sceneData!;
+        if (data.currentSceneIndex >= data.scenes.Length - 1) return;
+        UserGamePlayUpdate();
+        data.currentSceneIndex++;
+        Log.Info("Load Next");
+        _ = SaveGameEarningsAsync(data.currentSceneIndex);
+        LoadListed(data.currentSceneIndex);
+    }
+
+    public void ReloadCurrentScene()
+    {
+        if (!HasSceneData()) return;
+        var data = sceneData!;
+        Log.Info("Reload Current");
+        _ = SaveGameEarningsAsync(data.currentSceneIndex);
+        UserGamePlayUpdate();
+        LoadListed(data.currentSceneIndex);
+    }
+
+    /// <summary>Starts no backend call.</summary>
+    public void LoadPreviousScene()
+    {
+        if (!HasSceneData()) return;
+        var data = sceneData!;
+        if (data.currentSceneIndex <= 0) return;
+        data.currentSceneIndex--;
+        LoadListed(data.currentSceneIndex);
+    }
+
+    /// <summary>
+    /// Loads the level the player has reached. <paramref name="index"/> is only checked against
+    /// the scene list; it never chooses the scene.
+    /// </summary>
+    public void LoadSceneByIndex(int index)
+    {
+        if (!HasSceneData()) return;
+        var data = sceneData!;
+        if (index < 0 || index >= data.scenes.Length) return;
+        int reached = Runtime.Prefs.GetInt(ReachedLevelKey);
+        if (reached == 0 || reached == WrappedReachedLevel) reached = 1;
+        UserGamePlayUpdate();
+        data.currentSceneIndex = reached;
+        Log.Info("Load by Index & Life: " + Runtime.Prefs.GetInt(LifeKey).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _ = SaveGameEarningsAsync(data.currentSceneIndex);
+        LoadListed(reached);
+    }
+
+    public void GoToPlayStoreOrAppStore()
+    {
+        var url = Runtime.Services.Find<GameSettings>()?.StorePageUrl ?? GameSettings.DefaultStorePageUrl;
+        if (!Runtime.Services.Get<ILinkOpener>().Open(url)) Log.Warning("The store page could not be opened.");
+    }
+
+    private bool HasSceneData()
+    {
+        if (sceneData != null) return true;
+        Log.Error("SceneData is not assigned.");
+        return false;
+    }
+
+    /// <summary>A reached level beyond the list (or below it, from a bad backend value) loads nothing.</summary>
+    private void LoadListed(int index)
+    {
+        var scenes = sceneData!.scenes;
+        if (index < 0 || index >= scenes.Length) return;
+        Runtime.Scenes.LoadScene(scenes[index]);
+    }
+}
