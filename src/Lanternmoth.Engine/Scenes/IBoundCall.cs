@@ -1,0 +1,7 @@
+namespace Lanternmoth.Engine;
+
+/// <summary>A one-argument call with its argument already chosen.</summary>
+internal interface IBoundCall
+{
+    void Invoke();
+}
