@@ -228,4 +228,29 @@ public class AnimatorTests
         Assert.Equal(AnimationPose.Identity, anim.Pose);
         Assert.Single(log.Entries);
     }
+
+    [Fact]
+    public void Advancing_allocates_nothing_while_states_play_and_change()
+    {
+        var (rt, anim, ears) = Door();
+        var system = rt.Animators();
+        rt.Destroy(ears); // event calls go through reflection; the steady path is what is measured
+        rt.Step(0);
+
+        void Cycle()
+        {
+            for (int i = 0; i < 600; i++)
+            {
+                if (i % 100 == 0) anim.SetTrigger("Open");
+                if (i % 100 == 60) anim.SetTrigger("Close");
+                if (i % 100 == 90) anim.SetTrigger("Reset");
+                system.Advance(1 / 60f, 1 / 60f);
+            }
+        }
+
+        Cycle(); // the first pass binds events and sizes the trigger set
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

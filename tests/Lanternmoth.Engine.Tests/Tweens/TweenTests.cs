@@ -255,4 +255,21 @@ public class TweenTests
         Assert.Equal(0, rt.Tweens().ActiveCount);
         Assert.Empty(log.Entries);
     }
+
+    [Fact]
+    public void Advancing_allocates_nothing_while_tweens_run()
+    {
+        var rt = new Runtime();
+        var t = rt.CreateObject("T").Transform;
+        var image = new Fader();
+        var tweens = rt.Tweens();
+        tweens.Move(t, new Vector3(100, 0, 0), 100f).SetEase(Ease.OutBack);
+        tweens.Fade(image, 0f, 100f);
+        tweens.ShakeRotation(t, 100f, 30f, 10, 90f);
+        tweens.Advance(1 / 60f, 1 / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) tweens.Advance(1 / 60f, 1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, tweens.ActiveCount);
+    }
 }
