@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using Lanternmoth.Engine;
+using Lanternmoth.Engine.Storage;
+
+namespace Lanternmoth.Desktop;
+
+/// <summary>
+/// Runs the game without a window: fixed frames of 1/60 s, as fast as it can (or paced to the
+/// wall clock), scripted pointer input, every log line on standard output, and at the end a
+/// hash of where the bodies came to be. Content is checked before the first frame.
+/// </summary>
+public static class HeadlessRunner
+{
+    public const double FrameTime = 1.0 / 60.0;
+
+    /// <returns>One of <see cref="ExitCodes"/>.</returns>
+    public static int Run(ProgramOptions options, string contentRoot, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        try
+        {
+            return RunChecked(options, contentRoot, output, errors);
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"The headless run failed: {e}");
+            return ExitCodes.Failure;
+        }
+    }
+
+    private static int RunChecked(ProgramOptions options, string contentRoot, TextWriter output, TextWriter errors)
+    {
+        var content = GameContent.Open(contentRoot);
+        if (content.Catalog.Errors.Count > 0)
+        {
+            errors.WriteLine(string.Join("\n", content.Catalog.Errors));
+            return ExitCodes.BadContent;
+        }
+        var sceneName = content.StartScene(options.Scene, out var why);
+        if (sceneName is null)
+        {
+            errors.WriteLine(why);
+            return ExitCodes.BadContent;
+        }
+        if (content.Loader.Prepare(sceneName, out var sceneErrors) is null)
+        {
+            errors.WriteLine($"Scene '{sceneName}' does not load:");
+            errors.WriteLine(sceneErrors);
+            return ExitCodes.BadContent;
+        }
+
+        IReadOnlyList<ScriptedPointerEvent> script = Array.Empty<ScriptedPointerEvent>();
+        if (options.InputFile is { } inputFile)
+        {
+            if (!File.Exists(inputFile))
+            {
+                errors.WriteLine($"--input: no such file '{inputFile}'");
+                return ExitCodes.BadArguments;
+            }
+            var parsed = InputScript.Parse(File.ReadAllText(inputFile), Path.GetFileName(inputFile), out var inputErrors);
+            if (parsed is null)
+            {
+                errors.WriteLine(inputErrors);
+                return ExitCodes.BadArguments;
+            }
+            script = parsed;
+        }
+
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            errors.WriteLine($"The data folder cannot be used: {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+
+        // Fast runs take the clock from the frames, not the wall, so time-based game rules see
+        // the time the frames stand for.
+        var clock = options.Realtime ? (IClock)new SystemClock() : new ManualClock(DateTime.Now);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            SceneSource = content.Loader,
+            BuildScenes = content.Catalog.Scenes,
+            Input = new ScriptedInputSource(script),
+            Clock = clock,
+            Seed = options.Seed,
+        });
+        runtime.Log.AddSink(new TextLogSink(output));
+        content.Catalog.DefineLayers(runtime.Layers);
+
+        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
+        runtime.Services.Set<IPreferences>(preferences);
+
+        if (!runtime.Scenes.LoadImmediately(sceneName)) return ExitCodes.BadContent;
+        Step(runtime, options.Frames ?? 0, options.Realtime, clock as ManualClock);
+        runtime.Quit();
+        preferences.Flush();
+        output.WriteLine($"Result hash: {ResultHash.Format(ResultHash.Compute(runtime))}");
+        output.Flush();
+        return ExitCodes.Ok;
+    }
+
+    private static void Step(Runtime runtime, int frames, bool realtime, ManualClock? clock)
+    {
+        var wall = Stopwatch.StartNew();
+        for (int frame = 1; frame <= frames && !runtime.QuitRequested; frame++)
+        {
+            if (realtime)
+            {
+                var due = TimeSpan.FromSeconds((frame - 1) * FrameTime);
+                var wait = due - wall.Elapsed;
+                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            }
+            runtime.Step(FrameTime);
+            clock?.Advance(TimeSpan.FromSeconds(FrameTime));
+        }
+    }
+}

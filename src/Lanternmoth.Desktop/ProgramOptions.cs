@@ -1,0 +1,142 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+
+namespace Lanternmoth.Desktop;
+
+/// <summary>
+/// The program's command line, shared by the window and the headless runner. Parsing never
+/// throws: a bad command line gives one message saying what is wrong.
+/// </summary>
+public sealed class ProgramOptions
+{
+    public const string Usage =
+        """
+        Usage: Lanternmoth.Desktop [options]
+          --headless        run without a window, as fast as possible, printing the log
+          --scene NAME      start in content/scenes/NAME.json (default: the boot scene, build index 0)
+          --frames N        run N frames of 1/60 s, then quit (required with --headless)
+          --input FILE      scripted pointer: a JSON list of { "frame", "kind": "down"|"move"|"up", "x", "y" } in world units
+          --data-dir DIR    keep the preferences store in DIR instead of the per-user data folder
+          --backend URL     base address of the game's backend
+          --seed N          seed of the runtime's random numbers (default 0)
+          --realtime        with --headless, pace frames to the wall clock
+          --help            show this text
+        """;
+
+    public bool Headless { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? InputFile { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public Uri? Backend { get; private set; }
+
+    public int Seed { get; private set; }
+
+    public bool Realtime { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    public static bool TryParse(IReadOnlyList<string> args, [NotNullWhen(true)] out ProgramOptions? options, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        options = null;
+        var o = new ProgramOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) && arg != "-h")
+            {
+                error = $"unexpected argument '{arg}'";
+                return false;
+            }
+            if (!given.Add(arg))
+            {
+                error = $"{arg} is given twice";
+                return false;
+            }
+            switch (arg)
+            {
+                case "--headless": o.Headless = true; continue;
+                case "--realtime": o.Realtime = true; continue;
+                case "--help" or "-h": o.ShowHelp = true; continue;
+                case "--scene" or "--frames" or "--input" or "--data-dir" or "--backend" or "--seed": break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return false;
+            }
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+            {
+                error = $"{arg} needs a value";
+                return false;
+            }
+            var value = args[++i];
+            if (!o.Apply(arg, value, out error)) return false;
+        }
+        if (o.ShowHelp)
+        {
+            options = o;
+            error = "";
+            return true;
+        }
+        if (o.Headless && o.Frames is null)
+        {
+            error = "--headless needs --frames N";
+            return false;
+        }
+        if (o.Realtime && !o.Headless)
+        {
+            error = "--realtime only applies with --headless; the window always runs in real time";
+            return false;
+        }
+        options = o;
+        error = "";
+        return true;
+    }
+
+    private bool Apply(string option, string value, out string error)
+    {
+        error = "";
+        switch (option)
+        {
+            case "--scene":
+                Scene = value;
+                return true;
+            case "--input":
+                InputFile = value;
+                return true;
+            case "--data-dir":
+                DataDir = value;
+                return true;
+            case "--frames":
+                if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames))
+                {
+                    Frames = frames;
+                    return true;
+                }
+                error = $"--frames needs a whole number of 0 or more, not '{value}'";
+                return false;
+            case "--seed":
+                if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                {
+                    Seed = seed;
+                    return true;
+                }
+                error = $"--seed needs a whole number, not '{value}'";
+                return false;
+            default:
+                if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+                {
+                    Backend = uri;
+                    return true;
+                }
+                error = $"--backend needs an http:// or https:// address, not '{value}'";
+                return false;
+        }
+    }
+}
