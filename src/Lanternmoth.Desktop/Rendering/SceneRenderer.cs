@@ -1,0 +1,356 @@
+using System.Numerics;
+using Lanternmoth.Engine;
+using Raylib_cs;
+using Image = Lanternmoth.Engine.Image;
+using Material = Lanternmoth.Engine.Material;
+using EColor = Lanternmoth.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Lanternmoth.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of a runtime: the background, the world's sprites in sorting order at
+/// their interpolated physics poses, then every canvas over them. Everything is a textured
+/// quad from the sprite atlas, which is made again only after the window's scale settles on
+/// a clearly different value. Drawing allocates nothing once every sprite and font size in
+/// use has been seen.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    public const string BackgroundDotSprite = "bg_dot";
+    public const string BackgroundGlowSprite = "bg_glow";
+    private const float GlowHaloScale = 1.22f;
+    private const int SettleFrames = 12;
+
+    private readonly SpriteLibrary _library;
+    private readonly string _contentFolder;
+    private readonly FontCache _fonts;
+    private readonly MaterialShaders _shaders;
+    private readonly BackgroundPainter _background = new();
+    private readonly Sprite? _dot;
+    private readonly Sprite? _glow;
+    private SpriteAtlas? _atlas;
+    private int _lastWidth, _lastHeight, _settle;
+
+    public SceneRenderer(SpriteLibrary library, string contentFolder, Action<string> reportError)
+    {
+        _library = library;
+        _contentFolder = contentFolder;
+        _fonts = new FontCache(Path.Combine(contentFolder, "fonts", "Comfortaa-Bold.ttf"));
+        _shaders = new MaterialShaders(Path.Combine(contentFolder, "shaders"), reportError);
+        _dot = library.Find(BackgroundDotSprite);
+        _glow = library.Find(BackgroundGlowSprite);
+    }
+
+    public FontCache Fonts => _fonts;
+
+    public SpriteAtlas? Atlas => _atlas;
+
+    /// <summary>Texels per sprite pixel the atlas is built at for a screen: what the world camera or the canvases need, whichever is more, in eighths.</summary>
+    public static float AtlasScaleFor(int width, int height, float orthographicSize)
+    {
+        float world = height / (2f * Math.Max(0.01f, orthographicSize)) / Sprite.DefaultPixelsPerUnit;
+        float ui = Math.Min(width / Canvas.DefaultReferenceResolution.X, height / Canvas.DefaultReferenceResolution.Y);
+        float s = MathF.Ceiling(Math.Max(world, ui) * 8f) / 8f;
+        return Math.Clamp(s, 0.25f, 2f);
+    }
+
+    /// <summary>Draws the frame into the current target (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        var cam = runtime.MainCamera;
+        float ortho = cam?.orthographicSize ?? 5f;
+        EnsureAtlas(width, height, ortho);
+        var atlas = _atlas!;
+        double time = runtime.Time.UnscaledTime;
+
+        _background.Draw(width, height, time, atlas, _dot, _glow);
+        DrawWorld(runtime, cam, ortho, width, height, atlas, (float)time);
+        DrawUi(runtime, width, height, atlas);
+    }
+
+    private void EnsureAtlas(int width, int height, float ortho)
+    {
+        float wanted = AtlasScaleFor(width, height, ortho);
+        if (width != _lastWidth || height != _lastHeight)
+        {
+            _lastWidth = width;
+            _lastHeight = height;
+            _settle = 0;
+        }
+        else if (_settle < SettleFrames) _settle++;
+        if (_atlas is not null && (_atlas.Scale == wanted || _settle < SettleFrames)) return;
+        _atlas?.Dispose();
+        _atlas = new SpriteAtlas(_library.Sprites, wanted, _contentFolder);
+    }
+
+    private void DrawWorld(Runtime runtime, Camera? cam, float ortho, int width, int height, SpriteAtlas atlas, float time)
+    {
+        var camPos = cam?.Transform.Position ?? Vector3.Zero;
+        float ppu = height / (2f * ortho);
+        float alpha = runtime.InterpolationAlpha;
+        var sprites = RenderRegistry.For(runtime).SortedSprites();
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var sr = sprites[i];
+            var sprite = sr.sprite;
+            if (sprite is null || sr.color.a <= 0f || !atlas.TryGet(sprite, out var e)) continue;
+            var (pos, rot) = sr.DrawPose(alpha);
+            var ls = sr.Transform.LossyScale;
+            var size = sr.WorldSize * new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y)) * ppu;
+            var sp = new Vector2(width * 0.5f + (pos.X - camPos.X) * ppu, height * 0.5f - (pos.Y - camPos.Y) * ppu);
+            float reach = size.X + size.Y;
+            if (sp.X + reach < 0 || sp.X - reach > width || sp.Y + reach < 0 || sp.Y - reach > height) continue;
+            bool flipX = sr.flipX ^ (ls.X < 0), flipY = sr.flipY ^ (ls.Y < 0);
+            var material = sr.material;
+            var tint = sr.color;
+            if (material is not null) tint *= material.color;
+            var rl = ToRl(tint);
+            float border = ppu / sprite.PixelsPerUnit * MathF.Min(MathF.Abs(ls.X), MathF.Abs(ls.Y));
+            bool sliced = sr.drawMode == SpriteDrawMode.Sliced && sprite.HasBorder;
+
+            if (material is not null && material.Shader == Material.LiquidShader && _shaders.BeginLiquid(material, e, time))
+            {
+                DrawSprite(e, sprite, sp, size, rot, flipX, flipY, sliced, border, rl);
+                MaterialShaders.End();
+            }
+            else if (material is not null && material.Shader == Material.GlowShader && _shaders.HasGlow)
+            {
+                _shaders.BeginGlow(material, time, halo: true);
+                DrawSprite(e, sprite, sp, size * GlowHaloScale, rot, flipX, flipY, sliced, border * GlowHaloScale, rl);
+                MaterialShaders.End();
+                _shaders.BeginGlow(material, time, halo: false);
+                DrawSprite(e, sprite, sp, size, rot, flipX, flipY, sliced, border, rl);
+                MaterialShaders.End();
+            }
+            else
+            {
+                DrawSprite(e, sprite, sp, size, rot, flipX, flipY, sliced, border, rl);
+            }
+        }
+    }
+
+    /// <summary>Draws a sprite with its pivot at a screen point (y down), turned counter-clockwise by the world angle.</summary>
+    private static void DrawSprite(in AtlasEntry e, Sprite sprite, Vector2 pivotScreen, Vector2 size, float rotation,
+        bool flipX, bool flipY, bool sliced, float borderScale, RlColor tint)
+    {
+        var origin = new Vector2(sprite.Pivot.X * size.X, (1f - sprite.Pivot.Y) * size.Y);
+        if (sliced)
+        {
+            var b = sprite.Border * borderScale;
+            DrawNineSlice(e, sprite, pivotScreen, -origin.X, -origin.Y, size.X, size.Y, b, -rotation, tint);
+            return;
+        }
+        var src = e.Source;
+        if (flipX) src.Width = -src.Width;
+        if (flipY) src.Height = -src.Height;
+        Raylib.DrawTexturePro(e.Texture, src, new Rectangle(pivotScreen.X, pivotScreen.Y, size.X, size.Y), origin, -rotation, tint);
+    }
+
+    /// <summary>
+    /// Nine-slice: corners at their border size, edges stretched one way, the centre both.
+    /// The box's top-left is (left, top) from the pivot; every piece turns about the pivot.
+    /// Borders are (left, bottom, right, top) in screen pixels.
+    /// </summary>
+    private static void DrawNineSlice(in AtlasEntry e, Sprite sprite, Vector2 pivot, float left, float top, float w, float h,
+        Vector4 border, float rotation, RlColor tint)
+    {
+        float s = e.Scale;
+        float sl = sprite.Border.X * s, sb = sprite.Border.Y * s, sr = sprite.Border.Z * s, st = sprite.Border.W * s;
+        float dl = border.X, db = border.Y, dr = border.Z, dt = border.W;
+        if (dl + dr > w && dl + dr > 0) { float k = w / (dl + dr); dl *= k; dr *= k; }
+        if (dt + db > h && dt + db > 0) { float k = h / (dt + db); dt *= k; db *= k; }
+        float sw = e.Source.Width, sh = e.Source.Height;
+        Span<float> srcX = stackalloc float[] { 0, sl, sw - sr, sw };
+        Span<float> srcY = stackalloc float[] { 0, st, sh - sb, sh };
+        Span<float> dstX = stackalloc float[] { 0, dl, w - dr, w };
+        Span<float> dstY = stackalloc float[] { 0, dt, h - db, h };
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                float cw = dstX[col + 1] - dstX[col], ch = dstY[row + 1] - dstY[row];
+                if (cw <= 0.01f || ch <= 0.01f) continue;
+                var src = new Rectangle(e.Source.X + srcX[col], e.Source.Y + srcY[row], srcX[col + 1] - srcX[col], srcY[row + 1] - srcY[row]);
+                var origin = new Vector2(-(left + dstX[col]), -(top + dstY[row]));
+                Raylib.DrawTexturePro(e.Texture, src, new Rectangle(pivot.X, pivot.Y, cw, ch), origin, rotation, tint);
+            }
+    }
+
+    private void DrawUi(Runtime runtime, int width, int height, SpriteAtlas atlas)
+    {
+        var ui = UiSystem.For(runtime);
+        ui.EnsureLayout();
+        var list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case Image image:
+                    DrawImage(image, height, atlas);
+                    break;
+                case Text text:
+                    DrawText(text, height);
+                    break;
+            }
+        }
+    }
+
+    private static void DrawImage(Image image, int screenHeight, SpriteAtlas atlas)
+    {
+        var color = image.DrawColor;
+        if (color.a <= 0f) return;
+        var rt = image.RectTransform;
+        var r = rt.ScreenRect;
+        if (r.width <= 0 || r.height <= 0) return;
+        var tint = ToRl(color);
+        float top = screenHeight - (r.y + r.height);
+        var sprite = image.sprite;
+        if (sprite is null || !atlas.TryGet(sprite, out var e))
+        {
+            Raylib.DrawRectangleRec(new Rectangle(r.x, top, r.width, r.height), tint);
+            return;
+        }
+        switch (image.type)
+        {
+            case ImageType.Sliced when sprite.HasBorder:
+            {
+                float k = rt.ScreenScale.X * image.pixelsPerUnitMultiplier;
+                DrawNineSlice(e, sprite, new Vector2(r.x, top), 0, 0, r.width, r.height, sprite.Border * k, 0f, tint);
+                break;
+            }
+            case ImageType.Filled:
+                DrawFilled(image, e, new Rectangle(r.x, top, r.width, r.height), tint);
+                break;
+            default:
+            {
+                var dest = new Rectangle(r.x, top, r.width, r.height);
+                if (image.preserveAspect) dest = Fit(dest, sprite.Width / (float)sprite.Height);
+                Raylib.DrawTexturePro(e.Texture, e.Source, dest, Vector2.Zero, 0f, tint);
+                break;
+            }
+        }
+    }
+
+    private static Rectangle Fit(Rectangle dest, float aspect)
+    {
+        float w = dest.Width, h = dest.Height;
+        if (w / h > aspect) w = h * aspect; else h = w / aspect;
+        return new Rectangle(dest.X + (dest.Width - w) * 0.5f, dest.Y + (dest.Height - h) * 0.5f, w, h);
+    }
+
+    private static void DrawFilled(Image image, in AtlasEntry e, Rectangle dest, RlColor tint)
+    {
+        float f = MathX.Clamp01(image.fillAmount);
+        if (f <= 0f) return;
+        var src = e.Source;
+        switch (image.fillMethod)
+        {
+            case FillMethod.Horizontal:
+                Raylib.DrawTexturePro(e.Texture, new Rectangle(src.X, src.Y, src.Width * f, src.Height),
+                    new Rectangle(dest.X, dest.Y, dest.Width * f, dest.Height), Vector2.Zero, 0f, tint);
+                break;
+            case FillMethod.Vertical:
+                Raylib.DrawTexturePro(e.Texture, new Rectangle(src.X, src.Y + src.Height * (1f - f), src.Width, src.Height * f),
+                    new Rectangle(dest.X, dest.Y + dest.Height * (1f - f), dest.Width, dest.Height * f), Vector2.Zero, 0f, tint);
+                break;
+            default:
+                DrawRadial(e, dest, f, tint);
+                break;
+        }
+    }
+
+    /// <summary>A pie clockwise from the top, as triangles from the centre to points on the rectangle's edge.</summary>
+    private static void DrawRadial(AtlasEntry e, Rectangle dest, float fill, RlColor tint)
+    {
+        const int Steps = 48;
+        float end = fill * MathF.Tau;
+        var c = new Vector2(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f);
+        float hw = dest.Width * 0.5f, hh = dest.Height * 0.5f;
+        float tw = e.Texture.Width, th = e.Texture.Height;
+        Span<float> angles = stackalloc float[Steps + 6];
+        int n = 0;
+        float corner = MathF.Atan2(hw, hh);
+        Span<float> corners = stackalloc float[] { corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner };
+        int ci = 0;
+        for (int k = 0; k <= Steps; k++)
+        {
+            float a = MathF.Min(end, k * MathF.Tau / Steps);
+            while (ci < 4 && corners[ci] < a) angles[n++] = corners[ci++];
+            angles[n++] = a;
+            if (a >= end) break;
+        }
+
+        // Quads, as the library's own textured draws use, each a triangle with its last corner
+        // doubled; wound like them (counter-clockwise on screen) so face culling keeps them.
+        Rlgl.SetTexture(e.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var prev = EdgePoint(angles[0]);
+        for (int k = 1; k < n; k++)
+        {
+            var next = EdgePoint(angles[k]);
+            Vertex(c);
+            Vertex(next);
+            Vertex(prev);
+            Vertex(prev);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        Vector2 EdgePoint(float a)
+        {
+            var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            float t = Math.Min(dir.X == 0 ? float.MaxValue : hw / MathF.Abs(dir.X), dir.Y == 0 ? float.MaxValue : hh / MathF.Abs(dir.Y));
+            return c + dir * t;
+        }
+
+        void Vertex(Vector2 p)
+        {
+            float u = (p.X - dest.X) / dest.Width, v = (p.Y - dest.Y) / dest.Height;
+            Rlgl.TexCoord2f((e.Source.X + u * e.Source.Width) / tw, (e.Source.Y + v * e.Source.Height) / th);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    private void DrawText(Text text, int screenHeight)
+    {
+        var color = text.DrawColor;
+        if (color.a <= 0f || string.IsNullOrEmpty(text.text)) return;
+        var rt = text.RectTransform;
+        var glyphs = text.GetGlyphs(_fonts);
+        var origin = rt.Rect.Min;
+        float k = rt.ScreenScale.Y;
+        if (text.shadowColor.a > 0f)
+        {
+            var shadow = text.shadowColor;
+            shadow.a *= color.a;
+            DrawGlyphs(glyphs, rt, origin + text.shadowOffset, k, screenHeight, ToRl(shadow));
+        }
+        DrawGlyphs(glyphs, rt, origin, k, screenHeight, ToRl(color));
+    }
+
+    private void DrawGlyphs(IReadOnlyList<PlacedGlyph> glyphs, RectTransform rt, Vector2 origin, float k, int screenHeight, RlColor tint)
+    {
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.Codepoint == ' ') continue;
+            var p = rt.ToScreen(origin + g.TopLeft);
+            float px = g.Size * k;
+            Raylib.DrawTextCodepoint(_fonts.Get(px), g.Codepoint, new Vector2(p.X, screenHeight - p.Y), px, tint);
+        }
+    }
+
+    public static RlColor ToRl(EColor c) =>
+        new((byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        _atlas?.Dispose();
+        _atlas = null;
+        _fonts.Dispose();
+        _shaders.Dispose();
+    }
+}

@@ -1,0 +1,25 @@
+namespace Lanternmoth.Desktop.Window;
+
+/// <summary>What the window needs to start: the scene, where content and data live, and an optional screenshot run.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>The scene to open; null for the boot scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Folder for the saved window placement (and the game's data); null for the per-user data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The content folder; by default the one beside the program.</summary>
+    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public int Seed { get; init; }
+
+    /// <summary>With <see cref="Frames"/>: save a PNG of the window after that many frames and quit.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Quit after this many frames. With a screenshot, frames are a fixed 1/60 s so the picture is the same every run.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Start at this size instead of the remembered one (tests and screenshots at a chosen size).</summary>
+    public (int Width, int Height)? Size { get; init; }
+}
