@@ -1,0 +1,136 @@
+namespace Lanternmoth.Engine.Audio;
+
+/// <summary>
+/// An output that makes no sound but keeps every voice's state and position as a device would,
+/// so that the game behaves the same without one: the headless runner, tests, and a desktop
+/// with no audio device.
+/// </summary>
+/// <remarks>
+/// With a sounds folder, clips are the files in it, and their lengths come from the files'
+/// headers. Without one, clips added with <see cref="AddClip"/> come first and any other
+/// name loads as a clip of <see cref="UnknownLength"/> seconds.
+/// </remarks>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    public const float UnknownLength = 1f;
+
+    private readonly string? _soundsFolder;
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly List<Voice> _voices = new();
+    private int _nextId;
+
+    public SilentAudioOutput(string? soundsFolder = null) => _soundsFolder = soundsFolder;
+
+    /// <summary>Voices playing or paused.</summary>
+    public int VoiceCount => _voices.Count;
+
+    public AudioClip AddClip(string name, float length)
+    {
+        var clip = new AudioClip(name, length);
+        _clips[name] = clip;
+        return clip;
+    }
+
+    public AudioClip? LoadClip(string name)
+    {
+        if (_clips.TryGetValue(name, out var known)) return known;
+        AudioClip? clip = null;
+        if (_soundsFolder is null)
+        {
+            clip = new AudioClip(name, UnknownLength);
+        }
+        else if (SoundFileInfo.FindFile(_soundsFolder, name) is { } path && SoundFileInfo.TryReadLength(path, out float length))
+        {
+            clip = new AudioClip(name, length);
+        }
+        _clips[name] = clip;
+        return clip;
+    }
+
+    public AudioVoice Play(AudioClip clip, float volume, bool loop)
+    {
+        var voice = new Voice(++_nextId, clip, Math.Clamp(volume, 0f, 1f), loop);
+        _voices.Add(voice);
+        return new AudioVoice(voice.Id);
+    }
+
+    public void Stop(AudioVoice voice)
+    {
+        int i = IndexOf(voice);
+        if (i >= 0) _voices.RemoveAt(i);
+    }
+
+    public void Pause(AudioVoice voice)
+    {
+        if (Find(voice) is { } v) v.Paused = true;
+    }
+
+    public void Resume(AudioVoice voice)
+    {
+        if (Find(voice) is { } v) v.Paused = false;
+    }
+
+    public void SetVolume(AudioVoice voice, float volume)
+    {
+        if (Find(voice) is { } v) v.Volume = Math.Clamp(volume, 0f, 1f);
+    }
+
+    public AudioVoiceState GetState(AudioVoice voice) => Find(voice) switch
+    {
+        null => AudioVoiceState.Stopped,
+        { Paused: true } => AudioVoiceState.Paused,
+        _ => AudioVoiceState.Playing,
+    };
+
+    /// <summary>Seconds into the clip; 0 for a voice that is over.</summary>
+    public float GetPosition(AudioVoice voice) => Find(voice)?.Position ?? 0f;
+
+    /// <summary>The volume the voice would sound at; 0 for a voice that is over.</summary>
+    public float GetVolume(AudioVoice voice) => Find(voice)?.Volume ?? 0f;
+
+    public void Update(float deltaTime)
+    {
+        int kept = 0;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (!v.Paused)
+            {
+                v.Position += deltaTime;
+                float length = v.Clip.Length;
+                if (v.Position >= length)
+                {
+                    if (!v.Loop || length <= 0f) continue;
+                    v.Position %= length;
+                }
+            }
+            _voices[kept++] = v;
+        }
+        _voices.RemoveRange(kept, _voices.Count - kept);
+    }
+
+    public void Dispose() => _voices.Clear();
+
+    private int IndexOf(AudioVoice voice)
+    {
+        for (int i = 0; i < _voices.Count; i++)
+            if (_voices[i].Id == voice.Id) return i;
+        return -1;
+    }
+
+    private Voice? Find(AudioVoice voice)
+    {
+        int i = voice.IsValid ? IndexOf(voice) : -1;
+        return i >= 0 ? _voices[i] : null;
+    }
+
+    private sealed class Voice(int id, AudioClip clip, float volume, bool loop)
+    {
+        public int Id { get; } = id;
+        public AudioClip Clip { get; } = clip;
+        public bool Loop { get; } = loop;
+        public float Volume { get; set; } = volume;
+        public float Position { get; set; }
+        public bool Paused { get; set; }
+    }
+}
