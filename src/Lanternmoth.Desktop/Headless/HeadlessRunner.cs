@@ -94,7 +94,7 @@ public static class HeadlessRunner
         content.Catalog.DefineLayers(runtime.Layers);
 
         using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
-        runtime.Services.Set<IPreferences>(preferences);
+        runtime.Prefs = preferences;
 
         if (!runtime.Scenes.LoadImmediately(sceneName)) return ExitCodes.BadContent;
         Step(runtime, options.Frames ?? 0, options.Realtime, clock as ManualClock);
