@@ -122,6 +122,8 @@ public sealed partial class Runtime
         Time.UnscaledTime += dt;
         Time.Time += dt * scale;
         float frameDeltaScaled = (float)(dt * scale);
+        // Starts run before the fixed steps; they must see this frame's delta, not the last one's.
+        Time.DeltaTime = frameDeltaScaled;
         Input.BeginFrame(_inputSource.Read(this));
 
         // 3
