@@ -227,4 +227,22 @@ public class AudioTests
         Assert.Equal(0.5f, output.GetVolume(music.Voice));
         Assert.Equal(0.8f, output.GetVolume(pop.Voice));
     }
+
+    [Fact]
+    public void Advancing_allocates_nothing_while_sources_play()
+    {
+        var (rt, _, _) = World();
+        var sources = new[] { Source(rt, "a", loop: true), Source(rt, "b", AudioCategory.Music, loop: true) };
+        foreach (var s in sources) s.Play();
+        var audio = rt.Audio();
+        audio.Advance(0.1f, 0.1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++)
+        {
+            sources[0].volume = i % 2 == 0 ? 0.5f : 1f;
+            audio.Advance(1 / 60f, 1 / 60f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(sources[0].IsPlaying && sources[1].IsPlaying);
+    }
 }
