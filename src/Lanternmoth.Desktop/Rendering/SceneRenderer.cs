@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternmoth.Engine;
+using Lanternmoth.Engine.Particles;
 using Raylib_cs;
 using Image = Lanternmoth.Engine.Image;
 using Material = Lanternmoth.Engine.Material;
@@ -29,6 +30,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly BackgroundPainter _background = new();
     private readonly Sprite? _dot;
     private readonly Sprite? _glow;
+    private readonly Dictionary<string, Sprite?> _particleSprites = new(StringComparer.Ordinal);
+    private readonly List<ParticleSystem> _particleOrder = new();
     private SpriteAtlas? _atlas;
     private int _lastWidth, _lastHeight, _settle;
 
@@ -66,6 +69,7 @@ public sealed class SceneRenderer : IDisposable
 
         _background.Draw(width, height, time, atlas, _dot, _glow);
         DrawWorld(runtime, cam, ortho, width, height, atlas, (float)time);
+        DrawParticles(runtime, cam, ortho, width, height, atlas);
         DrawUi(runtime, width, height, atlas);
     }
 
@@ -126,6 +130,59 @@ public sealed class SceneRenderer : IDisposable
             else
             {
                 DrawSprite(e, sprite, sp, size, rot, flipX, flipY, sliced, border, rl);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Particles draw over the world's sprites and under the canvases, systems in their sorting
+    /// order. A shape names the sprite "particle_" + shape; sparks stretch along their flight.
+    /// </summary>
+    private void DrawParticles(Runtime runtime, Camera? cam, float ortho, int width, int height, SpriteAtlas atlas)
+    {
+        var sim = runtime.FindFrameSystem<ParticleSimulation>();
+        if (sim is null || sim.Systems.Count == 0) return;
+        _particleOrder.Clear();
+        for (int i = 0; i < sim.Systems.Count; i++)
+        {
+            // Insertion keeps equal orders in the order they became active.
+            var s = sim.Systems[i];
+            int at = _particleOrder.Count;
+            while (at > 0 && _particleOrder[at - 1].sortingOrder > s.sortingOrder) at--;
+            _particleOrder.Insert(at, s);
+        }
+        var camPos = cam?.Transform.Position ?? Vector3.Zero;
+        float ppu = height / (2f * ortho);
+        for (int i = 0; i < _particleOrder.Count; i++)
+        {
+            var system = _particleOrder[i];
+            if (system.ParticleCount == 0) continue;
+            var shape = system.Shape;
+            if (!_particleSprites.TryGetValue(shape, out var sprite))
+                _particleSprites[shape] = sprite = _library.Find("particle_" + shape) ?? _library.Find("particle_circle");
+            if (sprite is null || !atlas.TryGet(sprite, out var e)) continue;
+            bool spark = shape == "spark";
+            var particles = system.Particles;
+            for (int k = 0; k < particles.Length; k++)
+            {
+                ref readonly var p = ref particles[k];
+                float size = p.Size * ppu;
+                if (size < 0.5f) continue;
+                var sp = new Vector2(width * 0.5f + (p.Position.X - camPos.X) * ppu, height * 0.5f - (p.Position.Y - camPos.Y) * ppu);
+                if (sp.X < -size || sp.X > width + size || sp.Y < -size || sp.Y > height + size) continue;
+                uint c = p.Color;
+                var tint = new RlColor((byte)(c >> 24), (byte)(c >> 16), (byte)(c >> 8), (byte)c);
+                float w = size, h = size, angle = p.Rotation;
+                if (spark)
+                {
+                    w = size * 4f;
+                    angle = MathF.Atan2(p.Velocity.Y, p.Velocity.X) * MathX.Rad2Deg;
+                }
+                else if (sprite.Width != sprite.Height)
+                {
+                    h = size * sprite.Height / sprite.Width;
+                }
+                Raylib.DrawTexturePro(e.Texture, e.Source, new Rectangle(sp.X, sp.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), -angle, tint);
             }
         }
     }

@@ -1,6 +1,7 @@
 using Lanternmoth.Desktop.Rendering;
 using Lanternmoth.Desktop.Window.Demo;
 using Lanternmoth.Engine;
+using Lanternmoth.Engine.Particles;
 using Lanternmoth.Engine.Storage;
 using Raylib_cs;
 
@@ -93,6 +94,12 @@ public static class WindowApp
         });
         runtime.Log.AddSink(new TextLogSink(output));
         library.Install(runtime);
+        var particlesFile = Path.Combine(options.ContentRoot, ParticlePresets.FileName);
+        if (File.Exists(particlesFile))
+        {
+            try { runtime.Services.Set(ParticlePresets.LoadFile(particlesFile)); }
+            catch (FormatException e) { errors.WriteLine(e.Message); return 3; }
+        }
         UpdateScreen(runtime);
         var sceneName = options.Scene ?? WindowDemoScene.SceneName;
         if (!runtime.Scenes.LoadImmediately(sceneName))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternmoth.Engine;
+using Lanternmoth.Engine.Particles;
 
 namespace Lanternmoth.Desktop.Window.Demo;
 
@@ -13,6 +14,7 @@ public sealed class DemoBallSpawner : Behaviour
     public int maxBalls = 45;
     public float ballRadius = 0.22f;
     public Transform? muzzle;
+    public ParticleSystem? flash;
 
     private readonly List<GameObject> _balls = new();
     private float _clock;
@@ -48,8 +50,8 @@ public sealed class DemoBallSpawner : Behaviour
         var p = from.Position;
         float angle = from.EulerAngles.Z + (float)(Runtime.Random.NextDouble() - 0.5) * 10f;
         var dir = new Vector2(MathF.Cos(angle * MathX.Deg2Rad), MathF.Sin(angle * MathX.Deg2Rad));
-        var ball = Spawn(new Vector2(p.X, p.Y), dir * speed * (0.9f + 0.2f * (float)Runtime.Random.NextDouble()));
-        return ball;
+        flash?.Play();
+        return Spawn(new Vector2(p.X, p.Y), dir * speed * (0.9f + 0.2f * (float)Runtime.Random.NextDouble()));
     }
 
     public GameObject Spawn(Vector2 position, Vector2 velocity)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternmoth.Engine;
+using Lanternmoth.Engine.Particles;
 
 namespace Lanternmoth.Desktop.Window.Demo;
 
@@ -45,6 +46,7 @@ public sealed class WindowDemoScene : ISceneSource
         muzzle.Transform.LocalPosition = new Vector3(1.3f, 0f, 0f);
         var spawner = cannon.AddComponent<DemoBallSpawner>();
         spawner.muzzle = muzzle.Transform;
+        spawner.flash = Particles(runtime, "muzzleFlash", muzzle.Transform, Vector2.Zero, 30);
         spawner.maxBalls = maxBalls;
 
         // Draggable wall on its rail, and the darker fixed walls.
@@ -75,6 +77,7 @@ public sealed class WindowDemoScene : ISceneSource
         blade.GetComponent<SpriteRenderer>()!.material = lib.FindMaterial("GlowMaterial");
         blade.AddComponent<DemoSpinner>().speed = -320f;
         saw.AddComponent<CircleCollider2D>().radius = 0.6f;
+        saw.AddComponent<DemoSaw>().sparks = Particles(runtime, "sawSparks", null, new Vector2(3.4f, 4.3f), 31);
 
         // Portals: entry and exit differ by ring and arrows, not only colour.
         var pin = Sprite(runtime, lib, "portal_in", null, new Vector2(-3.75f, 0.9f), 0f, 2);
@@ -114,6 +117,8 @@ public sealed class WindowDemoScene : ISceneSource
         trigger.offset = new Vector2(0f, -0.5f);
         var bucketLogic = bucket.AddComponent<DemoBucket>();
         bucketLogic.liquidMaterial = liquidMaterial;
+        bucketLogic.sprinkles = Particles(runtime, "sprinkles", bucket.Transform, Vector2.Zero, 23);
+        bucketLogic.confetti = Particles(runtime, "confetti", null, new Vector2(0f, 5.2f), 32);
 
         BuildUi(runtime, lib, bucketLogic, spawner, blade.GetComponent<SpriteRenderer>()!);
     }
@@ -195,6 +200,17 @@ public sealed class WindowDemoScene : ISceneSource
         {
             for (int k = 0; k < 8; k++) spawner.Fire();
         });
+    }
+
+    private static ParticleSystem Particles(Runtime runtime, string preset, Transform? parent, Vector2 at, int order)
+    {
+        var go = runtime.CreateObject(preset, parent);
+        go.Transform.LocalPosition = new Vector3(at, 0f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.preset = preset;
+        ps.sortingOrder = order;
+        return ps;
     }
 
     private static GameObject Sprite(Runtime runtime, SpriteLibrary lib, string sprite, Transform? parent, Vector2 at, float angle, int order)
