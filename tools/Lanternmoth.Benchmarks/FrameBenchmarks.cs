@@ -19,9 +19,18 @@ public class FrameBenchmarks
     private World _bare = null!;
     private SolverIterations _iterations;
 
+    /// <summary>
+    /// Aether's continuous collision allocates per step; the game keeps it on so fast balls
+    /// cannot tunnel through walls. Measured both ways to show what that choice costs. Each
+    /// value runs in its own process, so the static setting never leaks into the game.
+    /// </summary>
+    [Params(true, false)]
+    public bool ContinuousPhysics { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = ContinuousPhysics;
         _runtime = BallBoxScene.Build(Balls);
         _runtime.StepFrames(100, 0.02);
 
