@@ -50,6 +50,13 @@ public abstract class Collider2D : Behaviour
                 for (int i = 0; i < f.Shape.ChildCount; i++)
                 {
                     f.Shape.ComputeAABB(out AABB box, ref xf, i);
+                    // Aether grows polygons and edges by a collision skin; the bounds are the shape as drawn.
+                    if (f.Shape is not CircleShape)
+                    {
+                        var skin = new AVec(f.Shape.Radius, f.Shape.Radius);
+                        box.LowerBound += skin;
+                        box.UpperBound -= skin;
+                    }
                     if (first) { total = box; first = false; }
                     else total.Combine(ref box);
                 }
