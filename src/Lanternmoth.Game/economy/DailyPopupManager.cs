@@ -1,0 +1,261 @@
+using System.Collections;
+using System.Globalization;
+using Lanternmoth.Engine;
+
+namespace Lanternmoth.Game;
+
+/// <summary>
+/// The three popups that bring the player back: a daily reward from a seven-step cycle, a daily
+/// spin of a physical wheel, and the rate prompt after a win. While one is open the cannon
+/// does not fire. Grants go straight into the store; the lives are picked up by the level's
+/// per-frame life logic.
+/// </summary>
+/// <remarks>
+/// The wheel's segment k (k = 0 … N − 1, N the number of spin prizes) faces the pointer when
+/// the wheel stands at k × 360 / N degrees, so the wheel comes to rest on the prize it grants.
+/// Stored times that the current culture cannot read count as absent: the popup is due.
+/// </remarks>
+public sealed class DailyPopupManager : Behaviour
+{
+    public enum RewardType
+    {
+        Coins = 0,
+        Lives = 1,
+    }
+
+    private const string DayNoKey = "DayNo";
+    private const string TotalClickedKey = "TotalCliked";
+    private const string GemsKey = "Gems";
+    private const string LifeKey = "Life";
+    private const double PopupIntervalHours = 24.0;
+    private const int DailyCycleLength = 7;
+    private const float RestSpeed = 0.1f;
+    private const float SnapTolerance = 1f;
+
+    /// <summary>The live manager of the loaded level; a destroyed one reads as none.</summary>
+    public static DailyPopupManager? Instance { get; set; }
+
+    public GameObject? dailyRewardPopup;
+    public GameObject? dailySpinPopup;
+    public GameObject? collectButton;
+    public GameObject? spinButton;
+    public GameObject? collectPopup;
+    public GameObject? rateUsPopup;
+    public Text? rewardText;
+    public bool isPlayAble = true;
+    public Rigidbody2D? wheel;
+    public List<RewardEntry> spinRewards = new();
+    public List<RewardEntry> dailyRewards = new();
+    public float spinDuration = 2f;
+    public float minVelocity = 300f;
+    public float maxVelocity = 500f;
+    public float decelerationRate = 50f;
+    public float targetAngle;
+    public float currentAngle;
+    public readonly string lastRewardOpenTimeKey = "LastRewardOpenTime";
+    public readonly string lastSpinOpenTimeKey = "LastSpinOpenTime";
+    public readonly string lastRateUsOpenTimeKey = "lastRateUsTime";
+    public int totalClicked;
+    public bool wonTheFirstGameOfTheDay;
+
+    private StoredTimeReader _lastReward = null!;
+    private StoredTimeReader _lastSpin = null!;
+    private StoredTimeReader _lastRateUs = null!;
+    private int _drawnPrize = -1;
+
+    /// <summary>Index in <see cref="spinRewards"/> of the prize of the current or last spin; −1 before any.</summary>
+    public int DrawnPrize => _drawnPrize;
+
+    private bool IsPublished => ReferenceEquals(Instance, this);
+
+    protected override void Awake()
+    {
+        _lastReward = new StoredTimeReader(lastRewardOpenTimeKey);
+        _lastSpin = new StoredTimeReader(lastSpinOpenTimeKey);
+        _lastRateUs = new StoredTimeReader(lastRateUsOpenTimeKey);
+        if (Instance != null && !IsPublished)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (!IsPublished) return;
+        isPlayAble = true;
+        CheckAndOpenRewardPopup();
+        CheckAndOpenSpinPopup();
+        SetActive(spinButton, true);
+        SetActive(collectButton, true);
+        spinRewards.Clear();
+        spinRewards.Add(new RewardEntry(RewardType.Coins, 25));
+        spinRewards.Add(new RewardEntry(RewardType.Coins, 30));
+        spinRewards.Add(new RewardEntry(RewardType.Coins, 50));
+        spinRewards.Add(new RewardEntry(RewardType.Coins, 60));
+        spinRewards.Add(new RewardEntry(RewardType.Lives, 1));
+        spinRewards.Add(new RewardEntry(RewardType.Coins, 75));
+        spinRewards.Add(new RewardEntry(RewardType.Lives, 2));
+        dailyRewards.Clear();
+        dailyRewards.Add(new RewardEntry(RewardType.Coins, 50));
+        dailyRewards.Add(new RewardEntry(RewardType.Lives, 1));
+        dailyRewards.Add(new RewardEntry(RewardType.Coins, 150));
+        dailyRewards.Add(new RewardEntry(RewardType.Lives, 2));
+        dailyRewards.Add(new RewardEntry(RewardType.Coins, 300));
+        dailyRewards.Add(new RewardEntry(RewardType.Lives, 3));
+        dailyRewards.Add(new RewardEntry(RewardType.Coins, 400));
+    }
+
+    public void CheckAndOpenRewardPopup() => OpenIfDue(_lastReward, dailyRewardPopup);
+
+    public void CheckAndOpenSpinPopup() => OpenIfDue(_lastSpin, dailySpinPopup);
+
+    public void OnCollectPressed()
+    {
+        SetActive(dailyRewardPopup, false);
+        SetActive(collectPopup, true);
+        var prefs = Runtime.Prefs;
+        _lastReward.Write(prefs, Runtime.Clock.Now);
+        // Advanced before the reward is chosen: a fresh device's first collection grants entry 1.
+        int day = prefs.GetInt(DayNoKey);
+        int next = day + 1 >= DailyCycleLength ? 0 : day + 1;
+        prefs.SetInt(DayNoKey, next);
+        if (next >= dailyRewards.Count)
+        {
+            Log.Error($"DailyPopupManager: no daily reward for day {next}.");
+            return;
+        }
+        Grant(dailyRewards[next]);
+    }
+
+    public void OnSpinPressed()
+    {
+        _lastSpin.Write(Runtime.Prefs, Runtime.Clock.Now);
+        Runtime.Prefs.Flush();
+        StartCoroutine(Spinning());
+    }
+
+    public void StartSpin() => StartCoroutine(Spinning());
+
+    public IEnumerator Spinning()
+    {
+        SetActive(spinButton, false);
+        if (wheel == null || spinRewards.Count == 0)
+        {
+            Log.Error("DailyPopupManager: the spin needs a wheel and its prizes.");
+            yield break;
+        }
+        // The prize is fixed before the wheel moves; nothing the wheel does changes it.
+        _drawnPrize = Runtime.Random.Next(spinRewards.Count);
+        var prize = spinRewards[_drawnPrize];
+        targetAngle = 360f / spinRewards.Count;
+        wheel.AngularVelocity = minVelocity + InclusiveFraction() * (maxVelocity - minVelocity);
+        yield return new WaitForSeconds(spinDuration);
+
+        while (MathF.Abs(wheel.AngularVelocity) > RestSpeed)
+        {
+            wheel.AngularVelocity = MathX.MoveTowards(wheel.AngularVelocity, 0f, decelerationRate * Time.DeltaTime);
+            yield return null;
+        }
+
+        currentAngle = wheel.Rotation % 360f;
+        float turn = MathX.DeltaAngle(currentAngle, targetAngle * _drawnPrize);
+        if (MathF.Abs(turn) > SnapTolerance) wheel.MoveRotation(wheel.Rotation + turn);
+        wheel.AngularVelocity = 0f;
+
+        SetActive(dailySpinPopup, false);
+        SetActive(collectPopup, true);
+        Grant(prize);
+        SetActive(spinButton, true);
+    }
+
+    public void reloadCurrentLevel()
+    {
+        var flow = CustomSceneManager.Instance;
+        if (flow == null)
+        {
+            Log.Error("DailyPopupManager: no live CustomSceneManager to reload the level.");
+            return;
+        }
+        flow.ReloadCurrentScene();
+    }
+
+    public void CheckAndOpenRateUsPopup()
+    {
+        var prefs = Runtime.Prefs;
+        if (prefs.HasKey(TotalClickedKey))
+        {
+            totalClicked = prefs.GetInt(TotalClickedKey);
+        }
+        else
+        {
+            totalClicked = 0;
+            prefs.SetInt(TotalClickedKey, 0);
+        }
+        Log.Info("Click count: " + totalClicked.ToString(CultureInfo.InvariantCulture));
+        if (totalClicked > 1 || !wonTheFirstGameOfTheDay)
+        {
+            Log.Info("Rate us popup not opened");
+            return;
+        }
+        if (_lastRateUs.TryRead(prefs, Log, out var shown) && HoursSince(shown) < PopupIntervalHours) return;
+        isPlayAble = false;
+        SetActive(rateUsPopup, true);
+        _lastRateUs.Write(prefs, Runtime.Clock.Now);
+        wonTheFirstGameOfTheDay = false;
+        Log.Info("Open rate us popup");
+    }
+
+    public void OnClickRateButton()
+    {
+        var prefs = Runtime.Prefs;
+        prefs.SetInt(TotalClickedKey, prefs.GetInt(TotalClickedKey) + 1);
+        SetActive(rateUsPopup, false);
+        isPlayAble = true;
+        var url = Runtime.Services.Find<GameSettings>()?.StorePageUrl ?? GameSettings.DefaultStorePageUrl;
+        var opener = Runtime.Services.Find<ILinkOpener>();
+        if (opener is null || !opener.Open(url)) Log.Warning("The store page could not be opened.");
+    }
+
+    private void OpenIfDue(StoredTimeReader lastOpened, GameObject? popup)
+    {
+        if (lastOpened.TryRead(Runtime.Prefs, Log, out var opened) && HoursSince(opened) < PopupIntervalHours) return;
+        isPlayAble = false;
+        SetActive(popup, true);
+    }
+
+    private void Grant(RewardEntry reward)
+    {
+        if (rewardText != null)
+            rewardText.text = string.Format(CultureInfo.InvariantCulture, "You got {0} {1}", reward.amount, reward.type);
+        var prefs = Runtime.Prefs;
+        int coins = prefs.GetInt(GemsKey);
+        int lives = prefs.GetInt(LifeKey);
+        if (reward.type == RewardType.Lives)
+        {
+            lives += reward.amount;
+            prefs.SetInt(LifeKey, lives);
+        }
+        else
+        {
+            coins += reward.amount;
+            prefs.SetInt(GemsKey, coins);
+            var level = LevelManager.Instance;
+            if (level != null && level.totalCoinsCounterText != null)
+                level.totalCoinsCounterText.text = coins.ToString(CultureInfo.InvariantCulture);
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}&{1}", lives, coins));
+        prefs.Flush();
+    }
+
+    private double HoursSince(DateTime then) => (Runtime.Clock.Now - then).TotalHours;
+
+    /// <summary>Uniform on [0, 1] with both ends included, as the wheel's speed range is.</summary>
+    private float InclusiveFraction() => (float)(Runtime.Random.Next(0, int.MaxValue) / (double)(int.MaxValue - 1));
+
+    private static void SetActive(GameObject? go, bool active)
+    {
+        if (go != null) go.SetActive(active);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+using Lanternmoth.Engine;
+
+namespace Lanternmoth.Game;
+
+/// <summary>
+/// Lives: one comes back per <see cref="timeToRegainLife"/> seconds since the reference time,
+/// which only a failure and a quit move, so lives also return while the game is closed. The
+/// count lives in the store alone and is re-read every frame, so a life another component
+/// grants shows within a frame.
+/// </summary>
+public sealed partial class LevelManager
+{
+    private const string LifeKey = "Life";
+    private const string TimerKey = "Timer";
+    private const string LastQuitTimeKey = "LastQuitTime";
+
+    private readonly StoredTimeReader _lastQuitTime = new(LastQuitTimeKey);
+    // The countdown label is rewritten only when what it shows changes: the frame stays free of allocations.
+    private int _shownMinutes = int.MinValue;
+    private int _shownSeconds = int.MinValue;
+
+    protected override void Update()
+    {
+        if (!IsPublished) return;
+        LoadLifeData();
+        remainingLife = Runtime.Prefs.GetInt(LifeKey);
+        UpdateTimerUI();
+        Runtime.Prefs.Flush();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (IsPublished) SaveLifeData();
+    }
+
+    public void LoadLifeData()
+    {
+        var prefs = Runtime.Prefs;
+        remainingLife = prefs.GetInt(LifeKey);
+        prefs.SetInt(LifeKey, remainingLife);
+        prefs.Flush();
+        timer = prefs.GetFloat(TimerKey);
+        if (!_lastQuitTime.TryRead(prefs, Log, out var since)) return;
+        // The catch-up runs against a reference time that only failures and quits move, so
+        // every missing life returns within consecutive frames once one interval has passed.
+        float elapsed = (float)(Runtime.Clock.Now - since).TotalSeconds;
+        int gained = (int)MathF.Floor(elapsed / timeToRegainLife);
+        if (gained >= 1 && remainingLife < maxLife) remainingLife = Math.Min(remainingLife + gained, maxLife);
+        prefs.SetInt(LifeKey, remainingLife);
+        prefs.Flush();
+        timer = remainingLife < maxLife ? elapsed % timeToRegainLife : 0f;
+    }
+
+    public void SaveLifeData()
+    {
+        var prefs = Runtime.Prefs;
+        prefs.SetFloat(TimerKey, timer);
+        _lastQuitTime.Write(prefs, Runtime.Clock.Now);
+        prefs.Flush();
+    }
+
+    public void UpdateTimerUI()
+    {
+        if (timerText == null) return;
+        if (remainingLife >= maxLife)
+        {
+            if (_shownMinutes == int.MaxValue) return;
+            timerText.text = "";
+            _shownMinutes = _shownSeconds = int.MaxValue;
+            return;
+        }
+        float left = timeToRegainLife - timer;
+        int minutes = (int)MathF.Floor(left / 60f);
+        int seconds = (int)MathF.Floor(left % 60f);
+        if (minutes == _shownMinutes && seconds == _shownSeconds) return;
+        _shownMinutes = minutes;
+        _shownSeconds = seconds;
+        timerText.text = string.Format(CultureInfo.InvariantCulture, "Next life in: {0:00}:{1:00}", minutes, seconds);
+    }
+
+    private void SetUpLives()
+    {
+        LoadLifeData();
+        Log.Info("life: " + remainingLife.ToString(CultureInfo.InvariantCulture));
+        SetText(gameScreenLifeText, Format("x{0}", remainingLife));
+        SetActive(buyLifePopup, remainingLife <= 0);
+        isPlayable = remainingLife > 0;
+    }
+
+    private void DeductLife()
+    {
+        var prefs = Runtime.Prefs;
+        remainingLife = prefs.GetInt(LifeKey);
+        // The countdown to the next life restarts with every failure.
+        SaveLifeData();
+        remainingLife--;
+        prefs.SetInt(LifeKey, remainingLife);
+        SetText(lifeAmountText, Format("{0}", remainingLife));
+        SetActive(Life1, remainingLife is >= 1 and <= 3);
+        SetActive(Life2, remainingLife is 2 or 3);
+        SetActive(Life3, remainingLife == 3);
+    }
+}
