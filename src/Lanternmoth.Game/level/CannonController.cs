@@ -1,0 +1,154 @@
+using System.Numerics;
+using Lanternmoth.Engine;
+using Lanternmoth.Engine.Animation;
+using Lanternmoth.Engine.Particles;
+
+namespace Lanternmoth.Game;
+
+/// <summary>
+/// Fires a stream of balls while the player holds the pointer on the open play field, at most
+/// one per <see cref="fireRate"/>, until the shot budget is spent. Where the press lands is
+/// judged only at the press: a hold that began on the field keeps firing over a wall, and a
+/// press on the skills button or on a piece meant to be dragged fires nothing for its whole hold.
+/// </summary>
+public sealed class CannonController : Behaviour
+{
+    public const string SkillsButtonTag = "SkillsButton";
+
+    public Prefab?[] ballPrefabs = [];
+    public Transform? firePoint;
+    public float shootForce = 500f;
+    public float fireRate = 0.1f;
+    public LevelManager? levelManager;
+    public int maxBalls;
+    public bool isFiring;
+    public float nextFireTime;
+    public int ballsFired;
+    public int wallLayer;
+    public int sawLayer;
+    public int cannonLayer;
+    public int portalLayer;
+    public Animator? ShootAnim;
+    public ParticleSystem? ShootParticle;
+    public GameEvent? OnBallsFire;
+
+    private readonly List<UiHit> _uiHits = new();
+    // One slot is enough: the tests only ask whether any collider lies under the pointer.
+    private readonly Collider2D[] _pointerHits = new Collider2D[1];
+    private bool _reportedMissingManagers;
+
+    protected override void Start()
+    {
+        if (levelManager == null)
+        {
+            Log.Error($"CannonController on '{GameObject.Name}' has no levelManager; the shot budget stays 0.");
+            return;
+        }
+        maxBalls = levelManager.maxBalls;
+    }
+
+    protected override void Update()
+    {
+        float now = (float)Time.Time;
+        if (Input.GetMouseButtonDown(0))
+        {
+            if (IsSkillsButtonClicked())
+            {
+                Log.Info("Clicked on a UI element. No firing.");
+                isFiring = false;
+            }
+            else if (ballsFired >= maxBalls || IsPointerOverWall() || IsPointerOverSaw() || IsPointerOverCannon() ||
+                     IsPointerOverPortal() || StarsWon() == 3)
+            {
+                isFiring = false;
+            }
+            else
+            {
+                isFiring = true;
+                nextFireTime = now;
+            }
+        }
+
+        if (Input.GetMouseButtonUp(0))
+        {
+            isFiring = false;
+        }
+        else if (isFiring && now >= nextFireTime && ballsFired < maxBalls && MayFire())
+        {
+            Shoot();
+            nextFireTime = now + fireRate;
+        }
+    }
+
+    public void Shoot()
+    {
+        // The channel's responses count the shot before the ball exists.
+        OnBallsFire?.Raise();
+        if (ballPrefabs.Length == 0 || firePoint == null)
+        {
+            Log.Error($"CannonController on '{GameObject.Name}' needs ballPrefabs and a firePoint to fire.");
+            return;
+        }
+        var prefab = ballPrefabs[Runtime.Random.Next(ballPrefabs.Length)];
+        if (prefab == null)
+        {
+            Log.Error($"CannonController on '{GameObject.Name}' has an empty ballPrefabs entry.");
+            return;
+        }
+        var ball = Instantiate(prefab!, firePoint.Position, firePoint.Rotation);
+        var body = ball.GetComponent<Rigidbody2D>() ?? ball.AddComponent<Rigidbody2D>();
+        var right = firePoint.Right;
+        // Force mode acts over the next physics step: a ball of mass 1 leaves at shootForce × step.
+        body.AddForce(new Vector2(right.X, right.Y) * shootForce, ForceMode2D.Force);
+        if (ShootAnim != null) ShootAnim.SetTrigger("Shoot");
+        if (ShootParticle != null) ShootParticle.Play();
+    }
+
+    public void UpdateBallsCount() => ballsFired++;
+
+    public void DisableFiring() => isFiring = false;
+
+    public bool IsSkillsButtonClicked()
+    {
+        var p = Input.MousePosition;
+        return Runtime.Ui.AnyTagged(new Vector2(p.X, p.Y), SkillsButtonTag, _uiHits);
+    }
+
+    public bool IsPointerOverWall() => IsPointerOver(wallLayer);
+
+    public bool IsPointerOverSaw() => IsPointerOver(sawLayer);
+
+    public bool IsPointerOverCannon() => IsPointerOver(cannonLayer);
+
+    public bool IsPointerOverPortal() => IsPointerOver(portalLayer);
+
+    private bool IsPointerOver(int layerMask)
+    {
+        var world = Runtime.ScreenToWorld(Input.MousePosition);
+        int found = Runtime.Physics.GetRayIntersectionAll(new Vector2(world.X, world.Y), _pointerHits, layerMask);
+        _pointerHits[0] = null!;
+        return found > 0;
+    }
+
+    private int StarsWon()
+    {
+        var level = LevelManager.Instance;
+        return level == null ? 0 : level.totalStarCollected;
+    }
+
+    private bool MayFire()
+    {
+        var level = LevelManager.Instance;
+        var popups = DailyPopupManager.Instance;
+        if (level == null || popups == null)
+        {
+            if (!_reportedMissingManagers)
+            {
+                _reportedMissingManagers = true;
+                Log.Error("CannonController: a level needs a live LevelManager and DailyPopupManager to fire.");
+            }
+            return false;
+        }
+        return level.totalStarCollected != 3 && level.isPlayable && popups.isPlayAble;
+    }
+}
