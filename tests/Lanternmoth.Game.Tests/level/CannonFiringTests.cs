@@ -1,0 +1,135 @@
+using System.Numerics;
+using Lanternmoth.Engine;
+
+namespace Lanternmoth.Game.Tests.level;
+
+[Collection(SceneSingletons.Name)]
+public class CannonFiringTests
+{
+    // Frames last 1/32 s: 0.1 s is more than three frames and less than four.
+    [Theory]
+    [InlineData(0.1f, 4)]
+    [InlineData(0.05f, 2)]
+    [InlineData(0.125f, 4)]
+    [InlineData(0.13f, 5)]
+    [InlineData(0f, 1)]
+    public void A_hold_on_the_open_field_fires_at_the_fire_rate_until_the_budget(float fireRate, int framesBetweenShots)
+    {
+        var f = new LevelScene(new LevelOptions { MaxBalls = 5, FireRate = fireRate, ThirdStar = 99 }).Load();
+        f.Step();
+        f.Down(LevelScene.OpenField, 2);
+        f.Step(60);
+
+        var expected = Enumerable.Range(0, 5).Select(i => 2 + i * framesBetweenShots);
+        Assert.Equal(expected, f.ShotFrames);
+        Assert.Equal(5, f.Cannon.ballsFired);
+        Assert.Equal(5, f.Level.ballsFired);
+
+        f.Up(LevelScene.OpenField, f.CurrentFrame + 1);
+        f.Hold(LevelScene.OpenField, 10);
+        Assert.Equal(5, f.ShotFrames.Count);
+    }
+
+    [Fact]
+    public void A_ball_leaves_the_fire_point_along_its_right_axis_at_force_times_step()
+    {
+        var f = new LevelScene().Load();
+        f.Step();
+        f.Down(LevelScene.OpenField, 2);
+        f.Step(1);
+        var ball = f.Rt.FindFirst<CannonBall>()!;
+        Assert.Equal(new Vector2(0f, 3.5f), new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y));
+        Assert.True(f.Cannon.ShootAnim!.IsTriggerSet("Shoot"));
+        Assert.True(f.Cannon.ShootParticle!.IsEmitting);
+
+        f.Step(1);
+        // 500 × 0.02 s pointing down, plus one step of gravity.
+        var v = ball.GetComponent<Rigidbody2D>()!.Velocity;
+        Assert.Equal(0f, v.X, 3);
+        Assert.Equal(-10f - 9.81f * 0.02f, v.Y, 3);
+    }
+
+    public static TheoryData<string, Vector2> RejectedPresses => new()
+    {
+        { "wall", LevelScene.OnWall },
+        { "saw", LevelScene.OnSaw },
+        { "cannon", LevelScene.OnCannon },
+        { "portal", LevelScene.OnPortal },
+        { "skills button", LevelScene.OnSkillsButton },
+    };
+
+    [Theory]
+    [MemberData(nameof(RejectedPresses))]
+    public void A_press_on_a_piece_or_the_skills_button_fires_nothing_for_the_whole_hold(string what, Vector2 at)
+    {
+        var f = new LevelScene().Load();
+        f.Step();
+        f.Down(at, 2);
+        f.Move(LevelScene.OpenField, 5);
+        f.Step(30);
+        Assert.True(f.ShotFrames.Count == 0, $"a press on the {what} fired");
+        Assert.False(f.Cannon.isFiring);
+        Assert.Equal(what == "skills button" ? 1 : 0, f.Log.Count("Clicked on a UI element. No firing."));
+    }
+
+    [Fact]
+    public void A_hold_that_began_on_the_field_keeps_firing_over_a_wall()
+    {
+        var f = new LevelScene(new LevelOptions { ThirdStar = 99 }).Load();
+        f.Step();
+        f.Down(LevelScene.OpenField, 2);
+        f.Move(LevelScene.OnWall, 3);
+        f.Step(10);
+        Assert.Equal(new[] { 2, 6, 10 }, f.ShotFrames);
+    }
+
+    [Fact]
+    public void Taps_fire_one_ball_each_whatever_the_fire_rate_and_a_tap_within_one_frame_fires_nothing()
+    {
+        var f = new LevelScene(new LevelOptions { FireRate = 10f }).Load();
+        f.Step();
+        f.Down(LevelScene.OpenField, 2);
+        f.Up(LevelScene.OpenField, 3);
+        f.Down(LevelScene.OpenField, 4);
+        f.Up(LevelScene.OpenField, 5);
+        f.Down(LevelScene.OpenField, 7);
+        f.Up(LevelScene.OpenField, 7);
+        f.Step(10);
+        Assert.Equal(new[] { 2, 4 }, f.ShotFrames);
+    }
+
+    [Theory]
+    [InlineData("level")]
+    [InlineData("popups")]
+    public void A_blocked_hold_pauses_and_fires_again_without_a_new_press(string blocker)
+    {
+        var f = new LevelScene(new LevelOptions { ThirdStar = 99 }).Load();
+        f.Step();
+        f.Down(LevelScene.OpenField, 2);
+        f.Step(1);
+        Block(true);
+        f.Step(20);
+        Assert.Equal(new[] { 2 }, f.ShotFrames);
+        Block(false);
+        f.Step(1);
+        Assert.Equal(new[] { 2, 23 }, f.ShotFrames);
+
+        void Block(bool blocked)
+        {
+            if (blocker == "level") f.Level.isPlayable = !blocked;
+            else f.Popups.isPlayAble = !blocked;
+        }
+    }
+
+    [Fact]
+    public void Disable_firing_ends_the_hold_until_the_next_press()
+    {
+        var f = new LevelScene(new LevelOptions { ThirdStar = 99 }).Load();
+        f.Step();
+        f.Down(LevelScene.OpenField, 2);
+        f.Step(1);
+        f.Cannon.DisableFiring();
+        f.Step(10);
+        Assert.Equal(new[] { 2 }, f.ShotFrames);
+    }
+}

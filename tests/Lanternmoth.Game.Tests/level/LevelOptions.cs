@@ -1,0 +1,27 @@
+namespace Lanternmoth.Game.Tests.level;
+
+/// <summary>What a test level varies: its budget, thresholds, number and the player's state at load.</summary>
+internal sealed record LevelOptions
+{
+    public int MaxBalls { get; init; } = 10;
+    public int FirstStar { get; init; } = 3;
+    public int SecondStar { get; init; } = 6;
+    public int ThirdStar { get; init; } = 9;
+    public int LevelIndex { get; init; } = 12;
+    public float FireRate { get; init; } = 0.1f;
+
+    /// <summary>Lives in the store at load; null leaves the key absent.</summary>
+    public int? Lives { get; init; } = 3;
+
+    /// <summary>
+    /// A device that has never collected, spun or rated; otherwise the daily popups were
+    /// collected at load time and the rate prompt was pressed twice, so none of them opens.
+    /// </summary>
+    public bool FreshDevice { get; init; }
+
+    /// <summary>Adds the trajectory dots and the path-prediction switch to the cannon.</summary>
+    public bool WithDots { get; init; }
+
+    /// <summary>Binds the cannon's stop to the out-of-balls channel, as levels may.</summary>
+    public bool DisableFiringWhenOut { get; init; } = true;
+}
