@@ -1,0 +1,63 @@
+using System.Numerics;
+using Lanternmoth.Engine;
+
+namespace Lanternmoth.Game;
+
+/// <summary>
+/// The dashed line of a limiter wall's range, on the wall: from the initial position less the
+/// negative range to the initial position plus the positive one, along the wall's axis. It does
+/// not follow the wall, because the range does not.
+/// </summary>
+public sealed class RangeGuide : PieceGuide
+{
+    public float dashLength = 0.18f;
+    public float gapLength = 0.12f;
+
+    public RangeGuide() => width = 0.05f;
+
+    public bool TryGetRange(out Vector2 low, out Vector2 high)
+    {
+        low = high = default;
+        var limiter = GetComponent<WallMovementLimiter>();
+        if (limiter == null) return false;
+        var p = new Vector2(limiter.initialPosition.X, limiter.initialPosition.Y);
+        var axis = limiter.isVertical ? Vector2.UnitY : Vector2.UnitX;
+        low = p - axis * limiter.minRange;
+        high = p + axis * limiter.maxRange;
+        return true;
+    }
+
+    /// <summary>How many dashes the range takes; the last may be cut short at the high end.</summary>
+    public int DashCount
+    {
+        get
+        {
+            if (!TryGetRange(out var low, out var high)) return 0;
+            float length = Vector2.Distance(low, high);
+            if (length <= 0f) return 0;
+            if (IsSolid) return 1;
+            // The tolerance keeps a range of a whole number of periods from gaining an empty last dash.
+            return Math.Max(1, (int)MathF.Ceiling(length / (dashLength + gapLength) - 1e-4f));
+        }
+    }
+
+    private bool IsSolid => dashLength <= 0f || gapLength <= 0f;
+
+    /// <summary>The ends of one dash, counted from the low end.</summary>
+    public bool TryGetDash(int index, out Vector2 from, out Vector2 to)
+    {
+        from = to = default;
+        if (index < 0 || index >= DashCount || !TryGetRange(out var low, out var high)) return false;
+        if (IsSolid)
+        {
+            (from, to) = (low, high);
+            return true;
+        }
+        float length = Vector2.Distance(low, high);
+        var dir = (high - low) / length;
+        float a = index * (dashLength + gapLength);
+        from = low + dir * a;
+        to = low + dir * MathF.Min(a + dashLength, length);
+        return true;
+    }
+}

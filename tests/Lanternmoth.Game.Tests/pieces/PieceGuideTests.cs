@@ -1,0 +1,134 @@
+using System.Numerics;
+using Lanternmoth.Engine;
+
+namespace Lanternmoth.Game.Tests.pieces;
+
+public class PieceGuideTests
+{
+    [Fact]
+    public void A_rail_guide_spans_its_rail_and_a_wall_dragged_to_an_end_stays_on_it()
+    {
+        var scene = new PieceScene();
+        var rail = WallRig.Rail(scene, new Vector3(1f, -1f, 0f), 6f);
+        var guide = rail.AddComponent<RailGuide>();
+        var wall = WallRig.RailWall(scene, rail, Vector3.Zero);
+        Assert.True(guide.TryGetRail(out var start, out var end));
+        Assert.True(MoverRig.Near(start, new Vector2(-2f, -1f), 1e-4f), $"{start}");
+        Assert.True(MoverRig.Near(end, new Vector2(4f, -1f), 1e-4f), $"{end}");
+
+        scene.Down(1, 1f, -1f);
+        scene.Move(2, 20f, -1f);
+        scene.Rt.StepFrames(3);
+        // The wall's right edge meets the rail's drawn end cap.
+        Assert.Equal(end.X, wall.Transform.Position.X + 0.5f, 4);
+    }
+
+    [Fact]
+    public void A_turned_rail_guide_lies_along_the_rail_axis_through_its_centre()
+    {
+        var scene = new PieceScene();
+        var rail = WallRig.Rail(scene, new Vector3(0f, 1f, 0f), 6f, turn: 30f);
+        var guide = rail.AddComponent<RailGuide>();
+        Assert.True(guide.TryGetRail(out var start, out var end));
+        var axis = new Vector2(MathF.Cos(MathF.PI / 6f), MathF.Sin(MathF.PI / 6f));
+        var mid = (start + end) / 2f;
+        Assert.True(MoverRig.Near(mid, new Vector2(0f, 1f), 1e-4f), $"{mid}");
+        var d = Vector2.Normalize(end - start);
+        Assert.True(MoverRig.Near(d, axis, 1e-4f), $"{d}");
+    }
+
+    [Theory]
+    // axis, min, max, expected low end, expected high end; the wall starts at (1, 2)
+    [InlineData(false, 1.5f, 1.5f, -0.5f, 2f, 2.5f, 2f)]
+    [InlineData(true, 0.5f, 2f, 1f, 1.5f, 1f, 4f)]
+    public void A_range_guide_marks_the_limiter_range_and_stays_while_the_wall_moves(bool vertical, float min, float max,
+        float lowX, float lowY, float highX, float highY)
+    {
+        var scene = new PieceScene();
+        var wall = WallRig.LimiterWall(scene, new Vector3(1f, 2f, 0f), vertical, min, max);
+        var guide = wall.GameObject.AddComponent<RangeGuide>();
+        scene.Down(1, 1f, 2f);
+        scene.Move(2, 9f, 9f);
+        scene.Rt.StepFrames(3);
+        Assert.True(guide.TryGetRange(out var low, out var high));
+        Assert.Equal(new Vector2(lowX, lowY), low);
+        Assert.Equal(new Vector2(highX, highY), high);
+    }
+
+    [Fact]
+    public void Range_dashes_run_from_the_low_end_and_never_pass_the_high_end()
+    {
+        var scene = new PieceScene();
+        var wall = WallRig.LimiterWall(scene, new Vector3(0f, 0f, 0f));
+        var guide = wall.GameObject.AddComponent<RangeGuide>();
+        (guide.dashLength, guide.gapLength) = (0.2f, 0.3f); // 3 units: six periods of 0.5
+
+        Assert.Equal(6, guide.DashCount);
+        Assert.True(guide.TryGetDash(0, out var a, out var b));
+        Assert.Equal(new Vector2(-1.5f, 0f), a);
+        Assert.Equal(-1.3f, b.X, 5);
+        Assert.True(guide.TryGetDash(5, out a, out b));
+        Assert.Equal(1f, a.X, 5);
+        Assert.Equal(1.2f, b.X, 5);
+        Assert.False(guide.TryGetDash(6, out _, out _));
+
+        guide.dashLength = 0.4f; // periods of 0.7: the fifth dash is cut at the high end
+        Assert.Equal(5, guide.DashCount);
+        Assert.True(guide.TryGetDash(4, out a, out b));
+        Assert.Equal(1.3f, a.X, 5);
+        Assert.Equal(1.5f, b.X, 5);
+
+        guide.gapLength = 0f;
+        Assert.Equal(1, guide.DashCount);
+        Assert.True(guide.TryGetDash(0, out a, out b));
+        Assert.Equal((new Vector2(-1.5f, 0f), new Vector2(1.5f, 0f)), (a, b));
+    }
+
+    [Fact]
+    public void A_track_guide_dots_the_line_a_saw_travels_and_follows_its_start_marker()
+    {
+        var rig = new MoverRig(MoverKind.Saw, Vector3.Zero, new Vector3(4f, 0f, 3f));
+        var guide = rig.Piece.AddComponent<TrackGuide>();
+        guide.dotSpacing = 0.4f;
+        rig.Run(1, 0.02);
+        // The depth difference shortens the travelled line to 3.2: eight gaps of 0.4.
+        Assert.Equal(9, guide.DotCount);
+        Assert.True(guide.TryGetDot(0, out var first));
+        Assert.True(guide.TryGetDot(8, out var last));
+        Assert.Equal(Vector2.Zero, first);
+        Assert.Equal(3.2f, last.X, 4);
+        Assert.False(guide.TryGetDot(9, out _));
+
+        rig.Start.Position = new Vector3(0f, 1f, 0f);
+        Assert.True(guide.TryGetDot(8, out last));
+        Assert.Equal(new Vector2(3.2f, 1f), new Vector2(MathF.Round(last.X, 4), last.Y));
+    }
+
+    [Theory]
+    [InlineData(MoverKind.Eased)]
+    [InlineData(MoverKind.WindUp)]
+    [InlineData(MoverKind.Cannon)]
+    public void A_track_guide_reaches_from_marker_to_marker(MoverKind kind)
+    {
+        var rig = new MoverRig(kind, new Vector3(-1f, 0f, 0f), new Vector3(-1f, 3f, 0f));
+        var guide = rig.Piece.AddComponent<TrackGuide>();
+        Assert.Equal(11, guide.DotCount);
+        Assert.True(guide.TryGetDot(10, out var last));
+        Assert.True(MoverRig.Near(last, new Vector2(-1f, 3f), 1e-5f), $"{last}");
+    }
+
+    [Fact]
+    public void Enabled_guides_are_listed_for_the_renderer_and_leave_the_list_when_switched_off()
+    {
+        var scene = new PieceScene();
+        var rail = WallRig.Rail(scene, Vector3.Zero, 6f);
+        var guide = rail.AddComponent<RailGuide>();
+        var list = PieceGuideRegistry.For(scene.Rt).Guides;
+        Assert.Equal(new PieceGuide[] { guide }, list);
+        rail.SetActive(false);
+        Assert.Empty(list);
+        rail.SetActive(true);
+        Assert.Single(list);
+        Assert.Empty(PieceGuideRegistry.For(new Runtime()).Guides);
+    }
+}
