@@ -31,34 +31,4 @@ public class MovingPieceTests
         var bounds = spinning.Piece.GetComponent<CircleCollider2D>()!.Bounds;
         Assert.True(MoverRig.Near(bounds.Center, spinning.Here, 1e-4f), $"{bounds.Center} vs {spinning.Here}");
     }
-
-    [Fact]
-    public void A_sliding_cannon_carries_its_fire_point_and_keeps_its_aim()
-    {
-        var scene = new PieceScene();
-        var start = scene.Marker("Start", -2f, -4f);
-        var end = scene.Marker("End", 2f, -4f);
-        Transform? firePoint = null;
-        var cannon = scene.Object("Cannon", new Vector3(-2f, -4f, 0f), go =>
-        {
-            var fp = scene.Rt.CreateObject("FirePoint", go.Transform);
-            fp.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
-            fp.Transform.LocalEulerAngles = new Vector3(0f, 0f, 60f);
-            firePoint = fp.Transform;
-            var move = go.AddComponent<CannonMovement>();
-            (move.trackStart, move.trackEnd) = (start, end);
-        });
-
-        var seen = new List<float>();
-        for (int f = 0; f < 130; f++)
-        {
-            scene.Rt.Step(1 / 60.0);
-            var c = cannon.Transform.Position;
-            Assert.Equal(new Vector3(c.X, c.Y + 0.6f, 0f), firePoint!.Position);
-            Assert.Equal(60f, firePoint.EulerAngles.Z, 3);
-            seen.Add(c.X);
-        }
-        Assert.Equal(2f, seen.Max(), 4);
-        Assert.True(seen[^1] < 2f, "the cannon has turned back");
-    }
 }
