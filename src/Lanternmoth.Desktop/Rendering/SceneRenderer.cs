@@ -99,16 +99,17 @@ public sealed class SceneRenderer : IDisposable
             var sr = sprites[i];
             var sprite = sr.sprite;
             if (sprite is null || sr.color.a <= 0f || !atlas.TryGet(sprite, out var e)) continue;
-            var (pos, rot) = sr.DrawPose(alpha);
-            var ls = sr.Transform.LossyScale;
+            var state = sr.GetDrawState(alpha);
+            var (pos, rot, ls) = (state.Position, state.Rotation, state.Scale);
             var size = sr.WorldSize * new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y)) * ppu;
             var sp = new Vector2(width * 0.5f + (pos.X - camPos.X) * ppu, height * 0.5f - (pos.Y - camPos.Y) * ppu);
             float reach = size.X + size.Y;
             if (sp.X + reach < 0 || sp.X - reach > width || sp.Y + reach < 0 || sp.Y - reach > height) continue;
             bool flipX = sr.flipX ^ (ls.X < 0), flipY = sr.flipY ^ (ls.Y < 0);
             var material = sr.material;
-            var tint = sr.color;
+            var tint = sr.color * new EColor(state.Tint.X, state.Tint.Y, state.Tint.Z, state.Tint.W);
             if (material is not null) tint *= material.color;
+            if (tint.a <= 0f) continue;
             var rl = ToRl(tint);
             float border = ppu / sprite.PixelsPerUnit * MathF.Min(MathF.Abs(ls.X), MathF.Abs(ls.Y));
             bool sliced = sr.drawMode == SpriteDrawMode.Sliced && sprite.HasBorder;
@@ -267,7 +268,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawRectangleRec(new Rectangle(r.x, top, r.width, r.height), tint);
             return;
         }
-        switch (image.type)
+        switch (image.imageType)
         {
             case ImageType.Sliced when sprite.HasBorder:
             {
@@ -282,7 +283,10 @@ public sealed class SceneRenderer : IDisposable
             {
                 var dest = new Rectangle(r.x, top, r.width, r.height);
                 if (image.preserveAspect) dest = Fit(dest, sprite.Width / (float)sprite.Height);
-                Raylib.DrawTexturePro(e.Texture, e.Source, dest, Vector2.Zero, 0f, tint);
+                // Turned about the pivot, which stays where the layout put it.
+                var pivot = new Vector2(dest.X + dest.Width * rt.pivot.X, dest.Y + dest.Height * (1f - rt.pivot.Y));
+                var origin = pivot - new Vector2(dest.X, dest.Y);
+                Raylib.DrawTexturePro(e.Texture, e.Source, new Rectangle(pivot.X, pivot.Y, dest.Width, dest.Height), origin, -rt.DrawRotation, tint);
                 break;
             }
         }

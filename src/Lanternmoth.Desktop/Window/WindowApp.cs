@@ -1,11 +1,15 @@
+using Lanternmoth.Desktop.Audio;
 using Lanternmoth.Desktop.Rendering;
-using Lanternmoth.Desktop.Window.Demo;
+using Lanternmoth.Desktop.Window;
 using Lanternmoth.Engine;
+using Lanternmoth.Engine.Animation;
+using Lanternmoth.Engine.Audio;
 using Lanternmoth.Engine.Particles;
 using Lanternmoth.Engine.Storage;
 using Raylib_cs;
+using Material = Lanternmoth.Engine.Material;
 
-namespace Lanternmoth.Desktop.Window;
+namespace Lanternmoth.Desktop;
 
 /// <summary>
 /// The game in a window: a resizable portrait window with vsync, the runtime stepped by the
@@ -18,15 +22,17 @@ public static class WindowApp
     public const string Title = "Lanternmoth";
     public const double ScreenshotFrameTime = 1.0 / 60.0;
 
-    /// <returns>0 on a normal close; 2 when no window can be opened; 3 when the content is unusable.</returns>
-    public static int Run(WindowOptions options, TextWriter? output = null, TextWriter? errors = null)
+    /// <summary>The program's entry to the window, from its parsed command line.</summary>
+    public static int Run(ProgramOptions options) =>
+        Run(new WindowOptions { Scene = options.Scene, DataDir = options.DataDir, Seed = options.Seed, Frames = options.Frames }, Console.Out, Console.Error);
+
+    /// <returns>One of <see cref="ExitCodes"/>: no display or an unusable data folder is a bad argument.</returns>
+    public static int Run(WindowOptions options, TextWriter output, TextWriter errors)
     {
-        output ??= Console.Out;
-        errors ??= Console.Error;
         if (!DisplayCheck.HasDisplay(out var why))
         {
             errors.WriteLine(why);
-            return 2;
+            return ExitCodes.BadArguments;
         }
 
         string dataFolder;
@@ -37,19 +43,21 @@ public static class WindowApp
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             errors.WriteLine($"The data folder cannot be used: {e.Message}");
-            return 2;
+            return ExitCodes.BadArguments;
         }
 
-        SpriteLibrary library;
-        var spritesFile = Path.Combine(options.ContentRoot, "sprites.json");
-        try
+        var content = GameContent.Open(options.ContentRoot);
+        if (content.Catalog.Errors.Count > 0)
         {
-            library = SpriteLibrary.Parse(File.ReadAllText(spritesFile), "content/sprites.json");
+            errors.WriteLine(string.Join("\n", content.Catalog.Errors));
+            return ExitCodes.BadContent;
         }
-        catch (Exception e) when (e is FormatException or IOException)
+        if (!TryLoadSprites(options.ContentRoot, errors, out var library)) return ExitCodes.BadContent;
+        var sceneName = content.StartScene(options.Scene, out var noScene);
+        if (sceneName is null)
         {
-            errors.WriteLine(e.Message);
-            return 3;
+            errors.WriteLine(noScene);
+            return ExitCodes.BadContent;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -59,19 +67,60 @@ public static class WindowApp
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("The window could not be opened (no usable OpenGL 3.3 display).");
-            return 2;
+            return ExitCodes.BadArguments;
         }
         try
         {
             var placement = options.Size is null ? PlaceWindow(dataFolder) : start;
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
-            return RunLoop(options, library, dataFolder, placement, output, errors);
+            return RunLoop(options, content, library, sceneName, dataFolder, placement, output, errors);
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Reads content/sprites.json; a bad file is reported with its field.</summary>
+    public static bool TryLoadSprites(string contentRoot, TextWriter errors, out SpriteLibrary library)
+    {
+        try
+        {
+            library = SpriteLibrary.Parse(File.ReadAllText(Path.Combine(contentRoot, "sprites.json")), "content/sprites.json");
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or IOException)
+        {
+            errors.WriteLine(e.Message);
+            library = new SpriteLibrary();
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A runtime for the window: the content's scenes, with the sprites, materials, particle
+    /// presets and animations installed, and the loader told that sprites and materials are
+    /// looked up, never made. The caller adds audio, preferences and the log.
+    /// </summary>
+    public static Runtime CreateRuntime(GameContent content, SpriteLibrary library, IInputSource input, int seed, string contentRoot)
+    {
+        content.Loader.DeclareInstalledAssets(typeof(Sprite), library.Sprites.Select(s => s.Name));
+        content.Loader.DeclareInstalledAssets(typeof(Material), library.Materials.Select(m => m.Name));
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            SceneSource = content.Loader,
+            BuildScenes = content.Catalog.Scenes,
+            Input = input,
+            Seed = seed,
+        });
+        content.Catalog.DefineLayers(runtime.Layers);
+        library.Install(runtime);
+        var particles = Path.Combine(contentRoot, ParticlePresets.FileName);
+        if (File.Exists(particles)) runtime.Services.Set(ParticlePresets.LoadFile(particles));
+        var animations = Path.Combine(contentRoot, AnimationLibrary.FileName);
+        if (File.Exists(animations)) runtime.Services.Set(AnimationLibrary.LoadFile(animations));
+        return runtime;
     }
 
     private static WindowPlacement PlaceWindow(string dataFolder)
@@ -83,29 +132,30 @@ public static class WindowApp
         return fit;
     }
 
-    private static int RunLoop(WindowOptions options, SpriteLibrary library, string dataFolder, WindowPlacement placement, TextWriter output, TextWriter errors)
+    private static int RunLoop(WindowOptions options, GameContent content, SpriteLibrary library, string sceneName, string dataFolder,
+        WindowPlacement placement, TextWriter output, TextWriter errors)
     {
-        var runtime = new Runtime(new RuntimeOptions
+        Runtime runtime;
+        try
         {
-            SceneSource = new WindowDemoScene(),
-            BuildScenes = new[] { WindowDemoScene.SceneName },
-            Input = new RaylibInputSource(),
-            Seed = options.Seed,
-        });
-        runtime.Log.AddSink(new TextLogSink(output));
-        library.Install(runtime);
-        var particlesFile = Path.Combine(options.ContentRoot, ParticlePresets.FileName);
-        if (File.Exists(particlesFile))
-        {
-            try { runtime.Services.Set(ParticlePresets.LoadFile(particlesFile)); }
-            catch (FormatException e) { errors.WriteLine(e.Message); return 3; }
+            runtime = CreateRuntime(content, library, new RaylibInputSource(), options.Seed, options.ContentRoot);
         }
+        catch (FormatException e)
+        {
+            errors.WriteLine(e.Message);
+            return ExitCodes.BadContent;
+        }
+        runtime.Log.AddSink(new TextLogSink(output));
+        using var audio = RaylibAudioOutput.Open(Path.Combine(options.ContentRoot, "sounds"), runtime.Log);
+        runtime.Services.Set(audio);
+        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
+        runtime.Prefs = preferences;
+
         UpdateScreen(runtime);
-        var sceneName = options.Scene ?? WindowDemoScene.SceneName;
         if (!runtime.Scenes.LoadImmediately(sceneName))
         {
             errors.WriteLine($"Scene '{sceneName}' does not load.");
-            return 3;
+            return ExitCodes.BadContent;
         }
 
         using var renderer = new SceneRenderer(library, options.ContentRoot, runtime.Log.Error);
@@ -128,7 +178,7 @@ public static class WindowApp
 
             Raylib.BeginDrawing();
             renderer.Draw(runtime, runtime.Screen.Width, runtime.Screen.Height);
-            if (options.Screenshot is { } shot && options.Frames is { } n && frame >= n)
+            if (options.Screenshot is { } shot && frame >= (options.Frames ?? 1))
             {
                 // Read the finished frame before the buffers swap: afterwards the back buffer is undefined.
                 Rlgl.DrawRenderBatchActive();
@@ -138,18 +188,18 @@ public static class WindowApp
                 break;
             }
             Raylib.EndDrawing();
-            if (options.Screenshot is null && options.Frames is { } limit && frame >= limit) break;
+            if (options.Frames is { } limit && frame >= limit) break;
         }
         runtime.Quit();
         try
         {
-            WindowPlacementStore.Save(dataFolder, windowed);
+            if (options.Size is null) WindowPlacementStore.Save(dataFolder, windowed);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.WriteLine($"The window placement could not be saved: {e.Message}");
         }
-        return 0;
+        return ExitCodes.Ok;
     }
 
     private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
@@ -167,7 +217,7 @@ public static class WindowApp
         runtime.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    private static unsafe void SaveScreenshot(string file)
+    private static void SaveScreenshot(string file)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(file));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternmoth.Engine.Animation;
 using Lanternmoth.Engine.Tweens;
 
 namespace Lanternmoth.Engine;
@@ -64,8 +65,60 @@ public sealed class SpriteRenderer : Behaviour, IFadeable
     {
         var t = Transform;
         var p3 = t.Position;
-        var pos = new Vector2(p3.X, p3.Y);
-        float rot = t.EulerAngles.Z;
+        return Interpolate(new Vector2(p3.X, p3.Y), t.EulerAngles.Z, interpolationAlpha);
+    }
+
+    /// <summary>
+    /// Everything the renderer needs for this frame: <see cref="DrawPose"/> with the visual
+    /// offsets of every animator on this object and above it laid over the transforms (the
+    /// transforms themselves never move), the world scale and the animators' colour.
+    /// </summary>
+    public SpriteDrawState GetDrawState(float interpolationAlpha)
+    {
+        var t = Transform;
+        var animators = Runtime.FindFrameSystem<AnimatorSystem>();
+        if (animators is null || animators.Count == 0)
+        {
+            var (p, r) = DrawPose(interpolationAlpha);
+            var ls = t.LossyScale;
+            return new SpriteDrawState(p, r, new Vector2(ls.X, ls.Y), Vector4.One);
+        }
+        VisualWorld(t, out var pos, out float angle, out var scale, out var tint);
+        var (drawPos, drawAngle) = Interpolate(pos, angle, interpolationAlpha);
+        return new SpriteDrawState(drawPos, drawAngle, scale, tint);
+    }
+
+    /// <summary>The world pose with animator offsets, composed from the root down (2D: no skew, as the lossy scale).</summary>
+    private static void VisualWorld(Transform t, out Vector2 pos, out float angle, out Vector2 scale, out Vector4 tint)
+    {
+        Vector3 lp;
+        Quaternion lr;
+        Vector3 lsc;
+        var animator = t.GameObject.GetComponent<Animator>();
+        if (animator is not null && animator.IsActiveAndEnabled) animator.GetVisualLocalPose(out lp, out lr, out lsc);
+        else { lp = t.LocalPosition; lr = t.LocalRotation; lsc = t.LocalScale; }
+        float localAngle = MathX.ToEuler(lr).Z;
+        var localTint = animator is not null && animator.IsActiveAndEnabled ? animator.ColorMultiplier : Vector4.One;
+        if (t.Parent is null)
+        {
+            pos = new Vector2(lp.X, lp.Y);
+            angle = localAngle;
+            scale = new Vector2(lsc.X, lsc.Y);
+            tint = localTint;
+            return;
+        }
+        VisualWorld(t.Parent, out var ppos, out float pangle, out var pscale, out var ptint);
+        var offset = new Vector2(lp.X, lp.Y) * pscale;
+        float rad = pangle * MathX.Deg2Rad;
+        float cs = MathF.Cos(rad), sn = MathF.Sin(rad);
+        pos = ppos + new Vector2(offset.X * cs - offset.Y * sn, offset.X * sn + offset.Y * cs);
+        angle = pangle + localAngle;
+        scale = pscale * new Vector2(lsc.X, lsc.Y);
+        tint = ptint * localTint;
+    }
+
+    private (Vector2 Position, float Rotation) Interpolate(Vector2 pos, float rot, float interpolationAlpha)
+    {
         var body = Body;
         if (body is null) return (pos, rot);
         var (bodyNow, angleNow) = (body.Position, body.Rotation);

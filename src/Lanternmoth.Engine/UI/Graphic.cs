@@ -14,14 +14,14 @@ public abstract class Graphic : UiElement, IFadeable
         set => color.a = value;
     }
 
-    /// <summary>The colour as drawn: its alpha times the alphas of the canvas groups above.</summary>
+    /// <summary>The colour as drawn: times the alphas of the canvas groups above and the colours of the animators above.</summary>
     public Color DrawColor
     {
         get
         {
-            var c = color;
-            c.a *= RectTransform.GroupAlpha;
-            return c;
+            var rt = RectTransform;
+            var t = rt.AnimatedTint;
+            return new Color(color.r * t.X, color.g * t.Y, color.b * t.Z, color.a * t.W * rt.GroupAlpha);
         }
     }
 }

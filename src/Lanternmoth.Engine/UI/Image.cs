@@ -5,7 +5,8 @@ public sealed class Image : Graphic
 {
     public Sprite? sprite;
 
-    public ImageType type = ImageType.Simple;
+    /// <summary>Named so because a scene file's "type" key names the component.</summary>
+    public ImageType imageType = ImageType.Simple;
 
     public FillMethod fillMethod = FillMethod.Horizontal;
 

@@ -9,7 +9,8 @@ namespace Lanternmoth.Engine;
 /// (equal anchors: a point); the size delta adds to that region's size; the anchored position
 /// moves the pivot away from the anchors' reference point.
 /// The object's transform animates the laid-out rectangle: its local x, y offset it and its
-/// local scale (with <see cref="visualScale"/>) scales it and its children about the pivot.
+/// local scale (with <see cref="visualScale"/>) scales it and its children about the pivot; an
+/// animator on the object lays its offsets over both, and its colour over the subtree.
 /// </summary>
 public sealed class RectTransform : Component, IAnchoredMovable
 {
@@ -27,6 +28,8 @@ public sealed class RectTransform : Component, IAnchoredMovable
     internal Vector2 mapOffset;
     internal int layoutFrame = -1;
     internal float groupAlpha = 1f;
+    internal Vector4 groupTint = Vector4.One;
+    internal float drawRotation;
     internal bool groupInteractable = true;
     internal bool groupBlocksRaycasts = true;
     internal Canvas? canvas;
@@ -73,6 +76,12 @@ public sealed class RectTransform : Component, IAnchoredMovable
     /// <summary>Product of the alphas of the canvas groups above (and on) this element.</summary>
     public float GroupAlpha => groupAlpha;
 
+    /// <summary>Product of the colour multipliers of the animators above (and on) this element (r, g, b, a).</summary>
+    public Vector4 AnimatedTint => groupTint;
+
+    /// <summary>Degrees the element is drawn turned about its pivot, from animators on it and above it; layout ignores it.</summary>
+    public float DrawRotation => drawRotation;
+
     /// <summary>Maps a point in canvas units to screen pixels through this element's scales.</summary>
     public Vector2 ToScreen(Vector2 canvasPoint) => mapOffset + mapScale * canvasPoint;
 
@@ -106,19 +115,19 @@ public sealed class RectTransform : Component, IAnchoredMovable
     }
 
     /// <summary>Lays this element out in its parent's rectangle and mapping.</summary>
-    internal void Layout(Rect parent, Vector2 parentScale, Vector2 parentOffset, int frame)
+    internal void Layout(Rect parent, Vector2 parentScale, Vector2 parentOffset, int frame, Vector2 animatedOffset, Vector2 animatedScale)
     {
         var min = parent.Min + parent.Size * anchorMin;
         var max = parent.Min + parent.Size * anchorMax;
         var size = max - min + sizeDelta;
         var local = Transform.LocalPosition;
-        var pivotPoint = Vector2.Lerp(min, max, pivot) + anchoredPosition + new Vector2(local.X, local.Y);
+        var pivotPoint = Vector2.Lerp(min, max, pivot) + anchoredPosition + new Vector2(local.X, local.Y) + animatedOffset;
         var corner = pivotPoint - size * pivot;
         layoutRect = new Rect(corner.X, corner.Y, size.X, size.Y);
 
         // Scaling about the pivot, then the parent's mapping: p -> parentOffset + parentScale·(pivot + s·(p − pivot)).
         var ls = Transform.LocalScale;
-        var s = new Vector2(ls.X, ls.Y) * visualScale;
+        var s = new Vector2(ls.X, ls.Y) * visualScale * animatedScale;
         mapScale = parentScale * s;
         mapOffset = parentOffset + parentScale * (pivotPoint * (Vector2.One - s));
         layoutFrame = frame;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternmoth.Engine.Animation;
 
 namespace Lanternmoth.Engine;
 
@@ -96,23 +97,38 @@ public sealed class UiSystem : IFrameSystem
             var scale = new Vector2(k, k);
             var root = canvas.GameObject;
             // The canvas object itself may carry elements (a full-screen backdrop).
-            LayoutNode(root, canvas, rect, scale, Vector2.Zero, 1f, true, true, frame, ref order, isCanvasRoot: true);
+            LayoutNode(root, canvas, rect, scale, Vector2.Zero, new Inherited(1f, Vector4.One, 0f, true, true), frame, ref order, isCanvasRoot: true);
         }
     }
 
+    /// <summary>What a UI node hands down to its children: fades, animator colour and turn, input switches.</summary>
+    private readonly record struct Inherited(float Alpha, Vector4 Tint, float Rotation, bool Interactable, bool Blocks);
+
     private void LayoutNode(GameObject go, Canvas canvas, Rect parentRect, Vector2 parentScale, Vector2 parentOffset,
-        float alpha, bool interactable, bool blocks, int frame, ref int order, bool isCanvasRoot)
+        Inherited inherited, int frame, ref int order, bool isCanvasRoot)
     {
         if (!go.ActiveInHierarchy) return;
         var rt = go.GetComponent<RectTransform>();
         Rect rect = parentRect;
         Vector2 scale = parentScale, offset = parentOffset;
+        float alpha = inherited.Alpha, rotation = inherited.Rotation;
+        var tint = inherited.Tint;
+        bool interactable = inherited.Interactable, blocks = inherited.Blocks;
         var group = go.GetComponent<CanvasGroup>();
         if (group is not null)
         {
             alpha *= group.alpha;
             interactable &= group.interactable;
             blocks &= group.blocksRaycasts;
+        }
+        Vector2 animOffset = Vector2.Zero, animScale = Vector2.One;
+        var animator = go.GetComponent<Animator>();
+        if (animator is not null && animator.IsActiveAndEnabled)
+        {
+            animOffset = animator.PositionOffset;
+            animScale = animator.ScaleMultiplier;
+            rotation += animator.RotationOffset;
+            tint *= animator.ColorMultiplier;
         }
         if (rt is not null)
         {
@@ -126,10 +142,12 @@ public sealed class UiSystem : IFrameSystem
             }
             else
             {
-                rt.Layout(parentRect, parentScale, parentOffset, frame);
+                rt.Layout(parentRect, parentScale, parentOffset, frame, animOffset, animScale);
             }
             rt.canvas = canvas;
             rt.groupAlpha = alpha;
+            rt.groupTint = tint;
+            rt.drawRotation = rotation;
             rt.groupInteractable = interactable;
             rt.groupBlocksRaycasts = blocks;
             rect = rt.layoutRect;
@@ -149,7 +167,7 @@ public sealed class UiSystem : IFrameSystem
 
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
-            LayoutNode(t.GetChild(i).GameObject, canvas, rect, scale, offset, alpha, interactable, blocks, frame, ref order, false);
+            LayoutNode(t.GetChild(i).GameObject, canvas, rect, scale, offset, new Inherited(alpha, tint, rotation, interactable, blocks), frame, ref order, false);
     }
 
     private void ProcessPointer()
