@@ -20,9 +20,9 @@ public class FrameBenchmarks
     private SolverIterations _iterations;
 
     /// <summary>
-    /// Aether's continuous collision allocates per step; the game keeps it on so fast balls
-    /// cannot tunnel through walls. Measured both ways to show what that choice costs. Each
-    /// value runs in its own process, so the static setting never leaks into the game.
+    /// Aether's continuous collision allocates per step and costs most of the step; the game
+    /// runs with it off. Measured both ways to show why. Each value runs in its own process,
+    /// and the setting is applied after the runtime's physics type has set its own.
     /// </summary>
     [Params(true, false)]
     public bool ContinuousPhysics { get; set; }
@@ -30,8 +30,8 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = ContinuousPhysics;
         _runtime = BallBoxScene.Build(Balls);
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = ContinuousPhysics;
         _runtime.StepFrames(100, 0.02);
 
         _bare = new World(new AVec(0, -9.81f));

@@ -20,7 +20,6 @@ public sealed class Rigidbody2D : Component
     private float _linearDamping;
     private float _angularDamping = DefaultAngularDamping;
     private bool _freezeRotation;
-    private bool _isBullet;
 
     public float gravityScale = 1f;
 
@@ -100,13 +99,6 @@ public sealed class Rigidbody2D : Component
     {
         get => _freezeRotation;
         set { _freezeRotation = value; if (body is not null) body.FixedRotation = value; }
-    }
-
-    /// <summary>Continuous collision against other moving bodies, for small fast things.</summary>
-    public bool IsBullet
-    {
-        get => _isBullet;
-        set { _isBullet = value; if (body is not null) body.IsBullet = value; }
     }
 
     /// <summary>World position of the body (the transform's x, y).</summary>
