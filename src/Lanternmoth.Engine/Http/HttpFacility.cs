@@ -78,10 +78,10 @@ public sealed class HttpFacility : IHttpFacility, IDisposable
             var error = status is >= 200 and <= 299 ? "" : $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd();
             return new HttpResult(status, text, error);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException
-                                  or InvalidOperationException or IOException)
+        catch (Exception e)
         {
-            // Refused, unresolved, reset, cut-off bodies and a bad address all mean: no answer.
+            // Refused, unresolved, reset, cut-off bodies, a bad or unsupported address: all mean no
+            // answer, and the task must complete on the main thread whatever went wrong.
             return HttpResult.NoAnswer(e.Message);
         }
     }

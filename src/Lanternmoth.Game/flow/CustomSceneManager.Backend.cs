@@ -133,7 +133,7 @@ public sealed partial class CustomSceneManager
             manager.isUserLoggedIn = true;
             if (model?.data?.user is null) throw new InvalidOperationException("The stored user record holds no user.");
         }
-        catch (Exception e) when (e is InvalidOperationException or JsonException)
+        catch (Exception e)
         {
             Log.Error("Stored login check failed: " + e.Message);
         }
@@ -232,8 +232,9 @@ public sealed partial class CustomSceneManager
         {
             await work;
         }
-        catch (Exception e) when (e is InvalidOperationException or JsonException or FormatException)
+        catch (Exception e)
         {
+            // Nothing awaits these calls: this is the only place their failure can be seen.
             Log.Error(prefix + e.Message);
         }
     }

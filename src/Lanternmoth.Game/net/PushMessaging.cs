@@ -141,7 +141,7 @@ public sealed class PushMessaging : Behaviour
         {
             Push.SetAnalyticsCollectionEnabled(true);
         }
-        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException)
+        catch (Exception ex)
         {
             Log.Warning("Analytics setup failed: " + ex.Message);
         }
@@ -222,8 +222,9 @@ public sealed class PushMessaging : Behaviour
         {
             await work;
         }
-        catch (Exception e) when (e is InvalidOperationException or Newtonsoft.Json.JsonException)
+        catch (Exception e)
         {
+            // Nothing awaits these handlers: this is the only place their failure can be seen.
             Log.Error(prefix + e.Message);
         }
     }

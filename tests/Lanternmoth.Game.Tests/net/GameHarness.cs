@@ -138,8 +138,7 @@ public sealed class GameHarness : IDisposable
 
     private void BuildBoot(Runtime rt)
     {
-        var flow = AddFlow(rt, 0, withPopup: true);
-        _ = flow;
+        AddFlow(rt, 0, withPopup: true);
         rt.CreateObject("GameManager").AddComponent<GameManager>();
         if (BootHasPush) rt.CreateObject("PushMessaging").AddComponent<PushMessaging>();
         if (BootHasMenu)
