@@ -16,9 +16,13 @@ public sealed partial class LevelManager
     private const string LastQuitTimeKey = "LastQuitTime";
 
     private readonly StoredTimeReader _lastQuitTime = new(LastQuitTimeKey);
-    // The countdown label is rewritten only when what it shows changes: the frame stays free of allocations.
+    private const string CountdownFormat = "Next life in: {0:00}:{1:00}";
+
+    // The countdown label is rewritten only when what it shows changes, from texts made at the
+    // level's set-up, so the frames of a running countdown allocate nothing.
     private int _shownMinutes = int.MinValue;
     private int _shownSeconds = int.MinValue;
+    private string[] _countdownTexts = [];
 
     protected override void Update()
     {
@@ -76,11 +80,23 @@ public sealed partial class LevelManager
         if (minutes == _shownMinutes && seconds == _shownSeconds) return;
         _shownMinutes = minutes;
         _shownSeconds = seconds;
-        timerText.text = string.Format(CultureInfo.InvariantCulture, "Next life in: {0:00}:{1:00}", minutes, seconds);
+        int index = minutes * 60 + seconds;
+        timerText.text = left >= 0f && index < _countdownTexts.Length ? _countdownTexts[index] : CountdownText(minutes, seconds);
+    }
+
+    private static string CountdownText(int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, CountdownFormat, minutes, seconds);
+
+    private void PrepareCountdownTexts()
+    {
+        int count = timeToRegainLife > 0f ? (int)MathF.Ceiling(timeToRegainLife) + 1 : 0;
+        _countdownTexts = new string[count];
+        for (int i = 0; i < count; i++) _countdownTexts[i] = CountdownText(i / 60, i % 60);
     }
 
     private void SetUpLives()
     {
+        PrepareCountdownTexts();
         LoadLifeData();
         Log.Info("life: " + remainingLife.ToString(CultureInfo.InvariantCulture));
         SetText(gameScreenLifeText, Format("x{0}", remainingLife));
