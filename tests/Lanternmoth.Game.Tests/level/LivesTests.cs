@@ -1,0 +1,163 @@
+using Lanternmoth.Engine.Storage;
+
+namespace Lanternmoth.Game.Tests.level;
+
+[Collection(SceneSingletons.Name)]
+public class LivesTests
+{
+    private static LevelScene QuitEarlier(int lives, double secondsAgo, float timer = 0f)
+    {
+        var f = new LevelScene(new LevelOptions { Lives = lives, MaxBalls = 1, FirstStar = 1, SecondStar = 2, ThirdStar = 3 });
+        f.Prefs.SetString("LastQuitTime", StoredTime.Format(LevelScene.Start.AddSeconds(-secondsAgo)));
+        f.Prefs.SetFloat("Timer", timer);
+        return f;
+    }
+
+    /// <summary>Fails the level at once: its one shot is fired and ends outside the bucket.</summary>
+    private static void Fail(LevelScene f)
+    {
+        f.Channel("OnBallsFire").Raise();
+        f.Channel("ballsDestroyed").Raise();
+    }
+
+    [Theory]
+    // lives at the quit, seconds closed, the set-up's label, lives after the first frame, countdown
+    [InlineData(1, 700, "x2", 3, "")]
+    [InlineData(1, 300, "x1", 1, "Next life in: 05:00")]
+    [InlineData(0, 600, "x1", 2, "Next life in: 10:00")]
+    [InlineData(2, 7200, "x3", 3, "")]
+    [InlineData(5, 7200, "x5", 5, "")]
+    [InlineData(2, 0, "x2", 2, "Next life in: 10:00")]
+    // The device clock was set back: nothing is gained and the countdown shows more than the interval.
+    [InlineData(1, -300, "x1", 1, "Next life in: 15:00")]
+    public void Lives_come_back_for_the_time_the_game_was_closed_up_to_the_cap(int lives, double closed, string setUpLabel, int afterFirstFrame, string countdown)
+    {
+        var f = QuitEarlier(lives, closed).Load();
+        f.Step();
+        var level = f.Level;
+        Assert.Equal(setUpLabel, level.gameScreenLifeText!.text);
+        Assert.Equal(afterFirstFrame, f.Prefs.GetInt("Life"));
+        Assert.Equal(afterFirstFrame, level.remainingLife);
+        Assert.Equal(countdown, level.timerText!.text);
+        Assert.True(level.isPlayable);
+        Assert.False(level.buyLifePopup!.ActiveSelf);
+        Assert.Equal(StoredTime.Format(LevelScene.Start.AddSeconds(-closed)), f.Prefs.GetString("LastQuitTime"));
+    }
+
+    [Fact]
+    public void Lost_lives_return_one_interval_after_the_last_failure_all_within_consecutive_frames()
+    {
+        var f = new LevelScene(new LevelOptions { MaxBalls = 1, FirstStar = 1, SecondStar = 2, ThirdStar = 3 }).Load();
+        f.Step();
+        Fail(f);
+        f.Step();
+        Assert.Equal(2, f.Prefs.GetInt("Life"));
+        Assert.Equal("Next life in: 10:00", f.Level.timerText!.text);
+
+        f.Clock.Advance(TimeSpan.FromSeconds(300));
+        f.Flow.ReloadCurrentScene();
+        f.Step(2);
+        Assert.Equal("x2", f.Level.gameScreenLifeText!.text);
+        Assert.Equal("Next life in: 05:00", f.Level.timerText!.text);
+        Fail(f);
+        f.Step();
+        Assert.Equal(1, f.Prefs.GetInt("Life"));
+        Assert.Equal("Next life in: 10:00", f.Level.timerText.text);
+
+        f.Clock.Advance(TimeSpan.FromSeconds(599));
+        f.Step();
+        Assert.Equal((1, "Next life in: 00:01"), (f.Prefs.GetInt("Life"), f.Level.timerText.text));
+        f.Clock.Advance(TimeSpan.FromSeconds(1));
+        f.Step();
+        Assert.Equal(2, f.Prefs.GetInt("Life"));
+        f.Step();
+        Assert.Equal((3, ""), (f.Prefs.GetInt("Life"), f.Level.timerText.text));
+    }
+
+    [Theory]
+    [InlineData(0, "Next life in: 10:00")]
+    [InlineData(0.3, "Next life in: 09:59")]
+    [InlineData(59.7, "Next life in: 09:00")]
+    [InlineData(540.3, "Next life in: 00:59")]
+    [InlineData(599.5, "Next life in: 00:00")]
+    public void The_countdown_shows_whole_minutes_and_seconds_left(double sinceFailure, string label)
+    {
+        var f = new LevelScene(new LevelOptions { MaxBalls = 1, FirstStar = 1, SecondStar = 2, ThirdStar = 3 }).Load();
+        f.Step();
+        Fail(f);
+        f.Clock.Advance(TimeSpan.FromSeconds(sinceFailure));
+        f.Step();
+        Assert.Equal(label, f.Level.timerText!.text);
+    }
+
+    [Theory]
+    [InlineData(4, 3, true, true, true)]
+    [InlineData(3, 2, true, true, false)]
+    [InlineData(2, 1, true, false, false)]
+    [InlineData(1, 0, false, false, false)]
+    [InlineData(5, 4, false, false, false)]
+    public void A_failure_takes_one_life_and_shows_the_icons_of_the_count_left(int before, int after, bool life1, bool life2, bool life3)
+    {
+        var f = new LevelScene(new LevelOptions { Lives = before, MaxBalls = 1, FirstStar = 1, SecondStar = 2, ThirdStar = 3 }).Load();
+        f.Step();
+        f.Clock.Advance(TimeSpan.FromSeconds(42));
+        Fail(f);
+        var level = f.Level;
+        Assert.Equal(after, f.Prefs.GetInt("Life"));
+        Assert.Equal($"{after}", level.lifeAmountText!.text);
+        Assert.Equal((life1, life2, life3), (level.Life1!.ActiveSelf, level.Life2!.ActiveSelf, level.Life3!.ActiveSelf));
+        Assert.Equal(StoredTime.Format(f.Clock.Now), f.Prefs.GetString("LastQuitTime"));
+    }
+
+    [Fact]
+    public void Without_a_stored_life_the_purchase_popup_opens_and_the_cannon_does_not_fire()
+    {
+        var f = new LevelScene(new LevelOptions { Lives = null }).Load();
+        f.Step();
+        Assert.Equal("x0", f.Level.gameScreenLifeText!.text);
+        Assert.True(f.Level.buyLifePopup!.ActiveSelf);
+        Assert.False(f.Level.isPlayable);
+        Assert.True(f.Log.Contains("life: 0"));
+        f.Hold(LevelScene.OpenField, 10);
+        Assert.Empty(f.ShotFrames);
+    }
+
+    [Fact]
+    public void A_reference_time_that_cannot_be_read_counts_as_none_and_is_reported_once()
+    {
+        var f = new LevelScene(new LevelOptions { Lives = 1 });
+        f.Prefs.SetString("LastQuitTime", "the thirty-second of Smarch");
+        f.Prefs.SetFloat("Timer", 120f);
+        f.Load();
+        f.Step(30);
+        var level = f.Level;
+        Assert.Equal(("x1", 1), (level.gameScreenLifeText!.text, f.Prefs.GetInt("Life")));
+        Assert.True(level.isPlayable);
+        Assert.Equal("Next life in: 08:00", level.timerText!.text);
+        Assert.Single(f.Log.Entries, e => e.Level == Lanternmoth.Engine.LogLevel.Warning && e.Line.Contains("LastQuitTime"));
+        Assert.Equal(0, f.Log.Entries.Count(e => e.Level == Lanternmoth.Engine.LogLevel.Error));
+    }
+
+    [Fact]
+    public void Quitting_stores_the_timer_and_moves_the_reference_time_to_now()
+    {
+        var f = QuitEarlier(1, 200).Load();
+        f.Step();
+        f.Clock.Advance(TimeSpan.FromSeconds(30));
+        f.Step();
+        f.Rt.Quit();
+        Assert.Equal(StoredTime.Format(f.Clock.Now), f.Prefs.GetString("LastQuitTime"));
+        Assert.Equal(230f, f.Prefs.GetFloat("Timer"), 3);
+    }
+
+    [Fact]
+    public void A_life_another_component_grants_shows_within_a_frame()
+    {
+        var f = new LevelScene(new LevelOptions { Lives = 2 }).Load();
+        f.Step();
+        Assert.Equal("Next life in: 10:00", f.Level.timerText!.text);
+        f.Prefs.SetInt("Life", 3);
+        f.Step();
+        Assert.Equal((3, ""), (f.Level.remainingLife, f.Level.timerText.text));
+    }
+}
