@@ -62,10 +62,11 @@ public sealed class AutoMovement : Behaviour, ITrackPath
             var e = movingToEnd ? new Vector2(b.X, b.Y) : new Vector2(a.X, a.Y);
             var windUp = s - (e - s) * anticipationAmount;
 
-            // Stepped here rather than yielded to the scheduler: a nested routine would only hand
-            // control back a frame after it ends, and the turn must follow the arrival at once.
-            var leg = MoveWithAnticipation(windUp, e);
-            while (leg.MoveNext()) yield return leg.Current;
+            // The same stepping as MoveWithAnticipation, run inline rather than as a nested routine:
+            // the scheduler resumes a waiting routine only a frame after its child ends, and the
+            // turn must follow the arrival at once. It also spares every leg a new routine object.
+            var leg = new Leg(windUp, e);
+            while (StepLeg(ref leg)) yield return null;
 
             movingToEnd = !movingToEnd;
             yield return _pause.For(waitSeconds);
@@ -75,27 +76,62 @@ public sealed class AutoMovement : Behaviour, ITrackPath
     /// <summary>One leg: wind up to the first point, then glide past the second and settle on it.</summary>
     public IEnumerator MoveWithAnticipation(Vector2 anticipationPosition, Vector2 targetPosition)
     {
-        while (Vector2.Distance(Here, anticipationPosition) > ArrivalDistance)
-        {
-            Place(MathX.SmoothDamp(Here, anticipationPosition, ref currentVelocity, smoothTime * 0.5f, moveSpeed, Time.DeltaTime));
-            yield return null;
-        }
+        var leg = new Leg(anticipationPosition, targetPosition);
+        while (StepLeg(ref leg)) yield return null;
+    }
 
-        var aim = targetPosition + (targetPosition - anticipationPosition) * overshootAmount;
-        bool overshooting = true;
-        while (Vector2.Distance(Here, targetPosition) > ArrivalDistance || overshooting)
+    /// <summary>Where one leg stands between frames.</summary>
+    private struct Leg
+    {
+        public readonly Vector2 windUp;
+        public readonly Vector2 target;
+        public Vector2 aim;
+        public bool windingUp;
+        public bool overshooting;
+
+        public Leg(Vector2 windUp, Vector2 target)
         {
-            var next = MathX.SmoothDamp(Here, aim, ref currentVelocity, smoothTime, moveSpeed, Time.DeltaTime);
-            Place(next);
-            if (Vector2.Distance(next, targetPosition) < AimSwitchDistance)
+            this.windUp = windUp;
+            this.target = target;
+            aim = target;
+            windingUp = true;
+            overshooting = false;
+        }
+    }
+
+    /// <summary>
+    /// Moves the piece by one frame of its leg and returns true, or places it on the target and
+    /// returns false once the leg is over. A phase that is already complete hands over to the
+    /// next within the same frame.
+    /// </summary>
+    private bool StepLeg(ref Leg leg)
+    {
+        if (leg.windingUp)
+        {
+            if (Vector2.Distance(Here, leg.windUp) > ArrivalDistance)
             {
-                overshooting = false;
-                aim = targetPosition;
+                Place(MathX.SmoothDamp(Here, leg.windUp, ref currentVelocity, smoothTime * 0.5f, moveSpeed, Time.DeltaTime));
+                return true;
             }
-            yield return null;
+            leg.windingUp = false;
+            leg.aim = leg.target + (leg.target - leg.windUp) * overshootAmount;
+            leg.overshooting = true;
         }
 
-        Place(targetPosition);
+        if (Vector2.Distance(Here, leg.target) > ArrivalDistance || leg.overshooting)
+        {
+            var next = MathX.SmoothDamp(Here, leg.aim, ref currentVelocity, smoothTime, moveSpeed, Time.DeltaTime);
+            Place(next);
+            if (Vector2.Distance(next, leg.target) < AimSwitchDistance)
+            {
+                leg.overshooting = false;
+                leg.aim = leg.target;
+            }
+            return true;
+        }
+
+        Place(leg.target);
+        return false;
     }
 
     private Vector2 Here

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Lanternmoth.Engine;
+
+namespace Lanternmoth.Game.Tests.pieces;
+
+public class PieceAllocationTests
+{
+    [Fact]
+    public void Travelling_movers_a_dragged_rail_wall_and_the_guides_allocate_nothing_once_warm()
+    {
+        var scene = new PieceScene();
+        var guides = new List<PieceGuide>();
+        foreach (var kind in new[] { MoverKind.Eased, MoverKind.Saw, MoverKind.Cannon, MoverKind.WindUp })
+        {
+            var a = scene.Marker("A", -2f, 0f);
+            var b = scene.Marker("B", 2f, 1f);
+            var go = scene.Object(kind.ToString(), new Vector3(-2f, 0f, 0f), g => MoverRig.Add(g, kind, a, b, waitSeconds: 0.05f, movingToEnd: true));
+            guides.Add(go.AddComponent<TrackGuide>());
+        }
+        var rail = WallRig.Rail(scene, new Vector3(0f, -3f, 0f), 6f);
+        guides.Add(rail.AddComponent<RailGuide>());
+        WallRig.RailWall(scene, rail, Vector3.Zero);
+        scene.Down(1, 0f, -3f);
+        for (int f = 2; f < 700; f++) scene.Move(f, MathF.Sin(f * 0.1f) * 4f, -3f);
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                scene.Rt.Step(1 / 60.0);
+                foreach (var g in guides) Read(g);
+            }
+        }
+
+        // Past a full trip of every mover, so one-time costs such as the first pause are behind.
+        Frames(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, used);
+    }
+
+    /// <summary>What a renderer asks of each guide every frame.</summary>
+    private static void Read(PieceGuide guide)
+    {
+        switch (guide)
+        {
+            case TrackGuide t:
+                for (int i = 0; i < t.DotCount; i++) t.TryGetDot(i, out _);
+                break;
+            case RailGuide r:
+                r.TryGetRail(out _, out _);
+                break;
+        }
+    }
+}
