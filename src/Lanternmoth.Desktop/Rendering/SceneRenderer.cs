@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternmoth.Engine;
 using Lanternmoth.Engine.Particles;
+using Lanternmoth.Game;
 using Raylib_cs;
 using Image = Lanternmoth.Engine.Image;
 using Material = Lanternmoth.Engine.Material;
@@ -30,6 +31,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly BackgroundPainter _background = new();
     private readonly Sprite? _dot;
     private readonly Sprite? _glow;
+    private readonly Sprite? _guideLine;
+    private readonly Sprite? _guideDot;
     private readonly Dictionary<string, Sprite?> _particleSprites = new(StringComparer.Ordinal);
     private readonly List<ParticleSystem> _particleOrder = new();
     private SpriteAtlas? _atlas;
@@ -43,6 +46,8 @@ public sealed class SceneRenderer : IDisposable
         _shaders = new MaterialShaders(Path.Combine(contentFolder, "shaders"), reportError);
         _dot = library.Find(BackgroundDotSprite);
         _glow = library.Find(BackgroundGlowSprite);
+        _guideLine = library.Find("guide_line");
+        _guideDot = library.Find("guide_dot");
     }
 
     public FontCache Fonts => _fonts;
@@ -68,6 +73,7 @@ public sealed class SceneRenderer : IDisposable
         double time = runtime.Time.UnscaledTime;
 
         _background.Draw(width, height, time, atlas, _dot, _glow);
+        DrawGuides(runtime, cam, ortho, width, height, atlas);
         DrawWorld(runtime, cam, ortho, width, height, atlas, (float)time);
         DrawParticles(runtime, cam, ortho, width, height, atlas);
         DrawUi(runtime, width, height, atlas);
@@ -134,6 +140,59 @@ public sealed class SceneRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// The guides of movable pieces (rails, limiter ranges, tracks) under every sprite: they
+    /// mark where a piece may go, so nothing they show may cover a piece.
+    /// </summary>
+    private void DrawGuides(Runtime runtime, Camera? cam, float ortho, int width, int height, SpriteAtlas atlas)
+    {
+        var registry = runtime.Services.Find<PieceGuideRegistry>();
+        if (registry is null || registry.Guides.Count == 0) return;
+        if (_guideLine is null || _guideDot is null || !atlas.TryGet(_guideLine, out var line) || !atlas.TryGet(_guideDot, out var dot)) return;
+        var camPos = cam?.Transform.Position ?? Vector3.Zero;
+        float ppu = height / (2f * ortho);
+        Vector2 ToScreen(Vector2 w) => new(width * 0.5f + (w.X - camPos.X) * ppu, height * 0.5f - (w.Y - camPos.Y) * ppu);
+        var guides = registry.Guides;
+        for (int i = 0; i < guides.Count; i++)
+        {
+            var g = guides[i];
+            var tint = ToRl(g.color);
+            float w = g.width * ppu;
+            switch (g)
+            {
+                case RailGuide rail when rail.TryGetRail(out var a, out var b):
+                    DrawSegment(line, _guideLine, ToScreen(a), ToScreen(b), w, tint);
+                    if (rail.endCaps)
+                    {
+                        DrawDot(dot, ToScreen(a), w * 1.8f, tint);
+                        DrawDot(dot, ToScreen(b), w * 1.8f, tint);
+                    }
+                    break;
+                case RangeGuide range:
+                    for (int k = 0, n = range.DashCount; k < n; k++)
+                        if (range.TryGetDash(k, out var from, out var to)) DrawSegment(line, _guideLine, ToScreen(from), ToScreen(to), w, tint);
+                    break;
+                case TrackGuide track:
+                    for (int k = 0, n = track.DotCount; k < n; k++)
+                        if (track.TryGetDot(k, out var p)) DrawDot(dot, ToScreen(p), w, tint);
+                    break;
+            }
+        }
+    }
+
+    private static void DrawSegment(in AtlasEntry e, Sprite sprite, Vector2 a, Vector2 b, float thickness, RlColor tint)
+    {
+        var d = b - a;
+        float length = d.Length() + thickness;
+        float angle = MathF.Atan2(d.Y, d.X) * MathX.Rad2Deg;
+        var mid = (a + b) * 0.5f;
+        float k = thickness / sprite.Height;
+        DrawNineSlice(e, sprite, mid, -length * 0.5f, -thickness * 0.5f, length, thickness, sprite.Border * k, angle, tint);
+    }
+
+    private static void DrawDot(in AtlasEntry e, Vector2 at, float size, RlColor tint) =>
+        Raylib.DrawTexturePro(e.Texture, e.Source, new Rectangle(at.X, at.Y, size, size), new Vector2(size * 0.5f, size * 0.5f), 0f, tint);
 
     /// <summary>
     /// Particles draw over the world's sprites and under the canvases, systems in their sorting
