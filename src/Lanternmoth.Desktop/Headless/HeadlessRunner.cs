@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Lanternmoth.Engine;
 using Lanternmoth.Engine.Storage;
+using Lanternmoth.Game;
 
 namespace Lanternmoth.Desktop;
 
@@ -95,6 +96,7 @@ public static class HeadlessRunner
 
         using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
         runtime.Prefs = preferences;
+        GameServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend?.ToString().TrimEnd('/') });
 
         if (!runtime.Scenes.LoadImmediately(sceneName)) return ExitCodes.BadContent;
         Step(runtime, options.Frames ?? 0, options.Realtime, clock as ManualClock);
