@@ -10,14 +10,17 @@ internal sealed record LevelOptions
     public int LevelIndex { get; init; } = 12;
     public float FireRate { get; init; } = 0.1f;
 
+    /// <summary>Seeds the runtime's random: the ball template picked and the spin's prize and speed.</summary>
+    public int Seed { get; init; } = 7;
+
     /// <summary>Lives in the store at load; null leaves the key absent.</summary>
     public int? Lives { get; init; } = 3;
 
-    /// <summary>
-    /// A device that has never collected, spun or rated; otherwise the daily popups were
-    /// collected at load time and the rate prompt was pressed twice, so none of them opens.
-    /// </summary>
+    /// <summary>A device that has never collected or spun; otherwise both were done at load time and stay closed.</summary>
     public bool FreshDevice { get; init; }
+
+    /// <summary>Presses of the rate button in the store at load; null leaves the key absent. Two keep the prompt closed.</summary>
+    public int? RatePresses { get; init; } = 2;
 
     /// <summary>Adds the trajectory dots and the path-prediction switch to the cannon.</summary>
     public bool WithDots { get; init; }

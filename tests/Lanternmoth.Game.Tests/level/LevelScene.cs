@@ -49,7 +49,7 @@ internal sealed class LevelScene
             Input = Pointer,
             Clock = Clock,
             Preferences = new MemoryPreferences(),
-            Seed = 7,
+            Seed = Options.Seed,
         });
         Rt.Log.AddSink(Log);
         Rt.Layers.Define(8, "Wall");
@@ -67,8 +67,8 @@ internal sealed class LevelScene
         {
             Prefs.SetString("LastRewardOpenTime", StoredTime.Format(Start));
             Prefs.SetString("LastSpinOpenTime", StoredTime.Format(Start));
-            Prefs.SetInt("TotalCliked", 2);
         }
+        if (Options.RatePresses is { } presses) Prefs.SetInt("TotalCliked", presses);
     }
 
     public LevelOptions Options { get; }

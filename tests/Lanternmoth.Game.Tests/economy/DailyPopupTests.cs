@@ -1,0 +1,256 @@
+using Lanternmoth.Engine.Storage;
+using Lanternmoth.Game.Tests.level;
+
+namespace Lanternmoth.Game.Tests.economy;
+
+[Collection(SceneSingletons.Name)]
+public class DailyPopupTests
+{
+    private static LevelScene Fresh(int seed = 7) =>
+        new LevelScene(new LevelOptions { FreshDevice = true, RatePresses = null, Seed = seed, MaxBalls = 1, FirstStar = 1, SecondStar = 2, ThirdStar = 3 });
+
+    private static void Reload(LevelScene f)
+    {
+        f.Popups.reloadCurrentLevel();
+        f.Step(2);
+    }
+
+    /// <summary>Wins the level at once: its one shot lands in the bucket.</summary>
+    private static void Win(LevelScene f)
+    {
+        f.Channel("OnBallsFire").Raise();
+        f.Channel("candyFill").Raise();
+        f.Channel("ballsDestroyed").Raise();
+    }
+
+    [Fact]
+    public void A_fresh_device_opens_the_daily_reward_and_the_spin_and_the_cannon_does_not_fire()
+    {
+        var f = Fresh().Load();
+        f.Step();
+        var popups = f.Popups;
+        Assert.True(popups.dailyRewardPopup!.ActiveSelf);
+        Assert.True(popups.dailySpinPopup!.ActiveSelf);
+        Assert.True(popups.collectButton!.ActiveSelf);
+        Assert.True(popups.spinButton!.ActiveSelf);
+        Assert.False(popups.isPlayAble);
+        Assert.Equal(7, popups.dailyRewards.Count);
+        Assert.Equal(7, popups.spinRewards.Count);
+        f.Hold(LevelScene.OpenField, 10);
+        Assert.Empty(f.ShotFrames);
+    }
+
+    [Fact]
+    public void Collections_run_through_the_seven_rewards_advancing_before_choosing_and_wrapping_to_the_first()
+    {
+        var f = Fresh().Load();
+        f.Prefs.SetInt("Life", 1);
+        f.Step();
+        var expected = new (string Message, int DayNo, int Lives, int Gems)[]
+        {
+            ("You got 1 Lives", 1, 2, 0),
+            ("You got 150 Coins", 2, 2, 150),
+            ("You got 2 Lives", 3, 4, 150),
+            ("You got 300 Coins", 4, 4, 450),
+            ("You got 3 Lives", 5, 7, 450),
+            ("You got 400 Coins", 6, 7, 850),
+            ("You got 50 Coins", 0, 7, 900),
+            ("You got 1 Lives", 1, 8, 900),
+        };
+        foreach (var step in expected)
+        {
+            f.Popups.OnCollectPressed();
+            var got = (f.Popups.rewardText!.text, f.Prefs.GetInt("DayNo"), f.Prefs.GetInt("Life"), f.Prefs.GetInt("Gems"));
+            Assert.Equal(step, got);
+            Assert.True(f.Log.Contains($"{step.Lives}&{step.Gems}"));
+        }
+        Assert.Equal("900", f.Level.totalCoinsCounterText!.text);
+        Assert.False(f.Popups.dailyRewardPopup!.ActiveSelf);
+        Assert.True(f.Popups.collectPopup!.ActiveSelf);
+        Assert.Equal(StoredTime.Format(LevelScene.Start), f.Prefs.GetString("LastRewardOpenTime"));
+    }
+
+    [Theory]
+    [InlineData(23 * 3600 + 59 * 60 + 59, false)]
+    [InlineData(24 * 3600, true)]
+    [InlineData(30 * 3600, true)]
+    // A clock set back keeps the popup closed until it passes the stored time by a day.
+    [InlineData(-3600, false)]
+    public void A_collected_reward_opens_again_at_the_first_level_start_a_day_later(int secondsLater, bool opens)
+    {
+        var f = Fresh().Load();
+        f.Step();
+        f.Popups.OnCollectPressed();
+        f.Popups.OnSpinPressed();
+        f.Clock.Advance(TimeSpan.FromSeconds(secondsLater));
+        f.Step();
+        Assert.False(f.Popups.dailyRewardPopup!.ActiveSelf);
+
+        Reload(f);
+        Assert.Equal(opens, f.Popups.dailyRewardPopup!.ActiveSelf);
+        Assert.Equal(opens, f.Popups.dailySpinPopup!.ActiveSelf);
+        Assert.Equal(!opens, f.Popups.isPlayAble);
+    }
+
+    [Fact]
+    public void A_stored_time_that_cannot_be_read_counts_as_none_and_the_level_still_starts()
+    {
+        var f = new LevelScene();
+        f.Prefs.SetString("LastRewardOpenTime", "yesterday-ish");
+        f.Load();
+        f.Step();
+        Assert.True(f.Popups.dailyRewardPopup!.ActiveSelf);
+        Assert.False(f.Popups.dailySpinPopup!.ActiveSelf);
+        Assert.Single(f.Log.Entries, e => e.Level == Lanternmoth.Engine.LogLevel.Warning && e.Line.Contains("LastRewardOpenTime"));
+        Assert.Equal("x3", f.Level.gameScreenLifeText!.text);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_spin_turns_the_wheel_brakes_it_and_grants_the_prize_it_comes_to_rest_on(int seed)
+    {
+        var f = Fresh(seed).Load();
+        f.Step();
+        var popups = f.Popups;
+        double pressed = f.Rt.Time.Time;
+        popups.OnSpinPressed();
+        Assert.Equal(StoredTime.Format(LevelScene.Start), f.Prefs.GetString("LastSpinOpenTime"));
+        Assert.False(popups.spinButton!.ActiveSelf);
+        float speed = f.Wheel.AngularVelocity;
+        Assert.InRange(speed, popups.minVelocity, popups.maxVelocity);
+
+        // Two seconds of free turning, then a linear brake from 300 to 500 degrees per second at 50.
+        f.Step(32);
+        Assert.Equal(speed, f.Wheel.AngularVelocity, 3);
+        Assert.NotEqual(0f, f.Wheel.Rotation);
+        f.StepUntil(() => popups.spinButton.ActiveSelf, maxFrames: 32 * 14);
+        Assert.InRange(f.Rt.Time.Time - pressed, 2 + speed / 50f - 0.1, 2 + speed / 50f + 0.2);
+        f.Step(2);
+
+        int prize = popups.DrawnPrize;
+        var reward = popups.spinRewards[prize];
+        Assert.Equal(0f, f.Wheel.AngularVelocity);
+        Assert.Equal($"Segment{prize}", SegmentFacingUp(f));
+        Assert.Equal(360f / 7f, popups.targetAngle, 4);
+        Assert.Equal($"You got {reward.amount} {reward.type}", popups.rewardText!.text);
+        bool lives = reward.type == DailyPopupManager.RewardType.Lives;
+        Assert.Equal(lives ? 3 + reward.amount : 3, f.Prefs.GetInt("Life"));
+        Assert.Equal(lives ? 0 : reward.amount, f.Prefs.GetInt("Gems"));
+        Assert.False(popups.dailySpinPopup!.ActiveSelf);
+        Assert.True(popups.collectPopup!.ActiveSelf);
+    }
+
+    private static string SegmentFacingUp(LevelScene f)
+    {
+        var wheel = f.Wheel.Transform;
+        for (int i = 0; i < wheel.ChildCount; i++)
+        {
+            var segment = wheel.GetChild(i);
+            float angle = Lanternmoth.Engine.MathX.DeltaAngle(0f, segment.EulerAngles.Z);
+            if (MathF.Abs(angle) < 1.01f) return segment.GameObject.Name;
+        }
+        return "none";
+    }
+
+    [Fact]
+    public void Each_spin_prize_comes_up_about_one_time_in_seven()
+    {
+        var f = Fresh().Load();
+        f.Step();
+        var popups = f.Popups;
+        popups.spinDuration = 0f;
+        popups.decelerationRate = 1e7f;
+        var counts = new int[7];
+        const int spins = 3500;
+        for (int i = 0; i < spins; i++)
+        {
+            popups.StartSpin();
+            f.StepUntil(() => popups.spinButton!.ActiveSelf, maxFrames: 10);
+            counts[popups.DrawnPrize]++;
+        }
+        Assert.All(counts, c => Assert.InRange(c, 420, 580));
+    }
+
+    [Fact]
+    public void Leaving_the_level_mid_spin_grants_nothing_but_the_spin_time_stays_stored()
+    {
+        var f = Fresh().Load();
+        f.Step();
+        f.Popups.OnSpinPressed();
+        f.Step(10);
+        Reload(f);
+        f.Step(32 * 14);
+        Assert.Equal(0, f.Prefs.GetInt("Gems"));
+        Assert.Equal(3, f.Prefs.GetInt("Life"));
+        Assert.True(f.Prefs.HasKey("LastSpinOpenTime"));
+        Assert.False(f.Popups.dailySpinPopup!.ActiveSelf);
+    }
+
+    public static TheoryData<int?, double?, bool, bool> RatePromptCases => new()
+    {
+        // stored presses, hours since last shown, won, opens
+        { null, null, true, true },
+        { 0, null, false, false },
+        { 1, 25, true, true },
+        { 1, 24, true, true },
+        { 1, 23.99, true, false },
+        { 2, null, true, false },
+        { 5, 100, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RatePromptCases))]
+    public void The_rate_prompt_opens_after_a_win_at_most_daily_until_pressed_twice(int? presses, double? hoursSinceShown, bool won, bool opens)
+    {
+        var f = new LevelScene(new LevelOptions { RatePresses = presses });
+        if (hoursSinceShown is { } h) f.Prefs.SetString("lastRateUsTime", StoredTime.Format(LevelScene.Start.AddHours(-h)));
+        f.Load();
+        f.Step();
+        var popups = f.Popups;
+        popups.wonTheFirstGameOfTheDay = won;
+        popups.CheckAndOpenRateUsPopup();
+
+        Assert.Equal(opens, popups.rateUsPopup!.ActiveSelf);
+        Assert.Equal(!opens, popups.isPlayAble);
+        Assert.True(f.Log.Contains($"Click count: {presses ?? 0}"));
+        Assert.Equal(presses ?? 0, f.Prefs.GetInt("TotalCliked"));
+        Assert.Equal(presses > 1 || !won, f.Log.Contains("Rate us popup not opened"));
+        Assert.Equal(opens, f.Log.Contains("Open rate us popup"));
+        if (opens)
+        {
+            Assert.Equal(StoredTime.Format(LevelScene.Start), f.Prefs.GetString("lastRateUsTime"));
+            Assert.False(popups.wonTheFirstGameOfTheDay);
+        }
+    }
+
+    [Fact]
+    public void Wins_show_the_prompt_once_a_day_and_never_after_the_second_press_of_its_button()
+    {
+        var f = new LevelScene(new LevelOptions { RatePresses = null, MaxBalls = 1, FirstStar = 1, SecondStar = 2, ThirdStar = 3 }).Load();
+        f.Step();
+        var shown = new List<bool>();
+        void WinAndLook(double hoursLater)
+        {
+            f.Clock.Advance(TimeSpan.FromHours(hoursLater));
+            Reload(f);
+            Win(f);
+            shown.Add(f.Popups.rateUsPopup!.ActiveSelf);
+        }
+
+        WinAndLook(0);
+        f.Popups.OnClickRateButton();
+        Assert.True(f.Popups.isPlayAble);
+        Assert.False(f.Popups.rateUsPopup!.ActiveSelf);
+        WinAndLook(2);
+        WinAndLook(23);
+        f.Popups.OnClickRateButton();
+        WinAndLook(48);
+
+        Assert.Equal(new[] { true, false, true, false }, shown);
+        Assert.Equal(2, f.Prefs.GetInt("TotalCliked"));
+        Assert.Equal(new[] { GameSettings.DefaultStorePageUrl, GameSettings.DefaultStorePageUrl }, f.Links.Opened);
+    }
+}
