@@ -430,55 +430,53 @@ public sealed class PhysicsWorld2D
         for (int i = 0; i < count; i++) c.SetContact(i, new ContactPoint2D(new Vector2(points[i].X, points[i].Y), normal));
     }
 
+    private enum Notice
+    {
+        CollisionEnter,
+        CollisionExit,
+        TriggerEnter,
+        TriggerExit,
+    }
+
+    private void DeliverCollision(Collider2D receiver, Collision2D collision, bool enter) =>
+        Deliver(receiver, enter ? Notice.CollisionEnter : Notice.CollisionExit, collision, null);
+
+    private void DeliverTrigger(Collider2D receiver, Collider2D other, bool enter) =>
+        Deliver(receiver, enter ? Notice.TriggerEnter : Notice.TriggerExit, null, other);
+
     /// <summary>Sends to the receiver's object, and to its rigid body's object when that is another one.</summary>
-    private void DeliverCollision(Collider2D receiver, Collision2D collision, bool enter)
+    private void Deliver(Collider2D receiver, Notice notice, Collision2D? collision, Collider2D? other)
     {
         var go = receiver.GameObject;
-        SendCollision(go, collision, enter);
+        Send(go, notice, collision, other);
         var rbObject = receiver.attachedTo?.GameObject;
-        if (rbObject is not null && !ReferenceEquals(rbObject, go)) SendCollision(rbObject, collision, enter);
+        if (rbObject is not null && !ReferenceEquals(rbObject, go)) Send(rbObject, notice, collision, other);
     }
 
-    private void SendCollision(GameObject go, Collision2D collision, bool enter)
+    private void Send(GameObject go, Notice notice, Collision2D? collision, Collider2D? other)
     {
-        var hook = enter ? BehaviourHooks.CollisionEnter : BehaviourHooks.CollisionExit;
+        var hook = notice switch
+        {
+            Notice.CollisionEnter => BehaviourHooks.CollisionEnter,
+            Notice.CollisionExit => BehaviourHooks.CollisionExit,
+            Notice.TriggerEnter => BehaviourHooks.TriggerEnter,
+            _ => BehaviourHooks.TriggerExit,
+        };
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
+            // Once marked for destruction an object hears nothing more, not even from this contact.
             if (go.IsPendingDestroy) return;
             if (list[i] is not Behaviour b || (b.hooks & hook) == 0 || !b.IsActiveAndEnabled) continue;
             try
             {
-                if (enter) b.OnCollisionEnter2D(collision);
-                else b.OnCollisionExit2D(collision);
-            }
-            catch (Exception e)
-            {
-                _runtime.Log.Exception(e);
-            }
-        }
-    }
-
-    private void DeliverTrigger(Collider2D receiver, Collider2D other, bool enter)
-    {
-        var go = receiver.GameObject;
-        SendTrigger(go, other, enter);
-        var rbObject = receiver.attachedTo?.GameObject;
-        if (rbObject is not null && !ReferenceEquals(rbObject, go)) SendTrigger(rbObject, other, enter);
-    }
-
-    private void SendTrigger(GameObject go, Collider2D other, bool enter)
-    {
-        var hook = enter ? BehaviourHooks.TriggerEnter : BehaviourHooks.TriggerExit;
-        var list = go.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (go.IsPendingDestroy) return;
-            if (list[i] is not Behaviour b || (b.hooks & hook) == 0 || !b.IsActiveAndEnabled) continue;
-            try
-            {
-                if (enter) b.OnTriggerEnter2D(other);
-                else b.OnTriggerExit2D(other);
+                switch (notice)
+                {
+                    case Notice.CollisionEnter: b.OnCollisionEnter2D(collision!); break;
+                    case Notice.CollisionExit: b.OnCollisionExit2D(collision!); break;
+                    case Notice.TriggerEnter: b.OnTriggerEnter2D(other!); break;
+                    default: b.OnTriggerExit2D(other!); break;
+                }
             }
             catch (Exception e)
             {
