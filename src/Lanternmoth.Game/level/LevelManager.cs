@@ -114,7 +114,7 @@ public sealed partial class LevelManager : Behaviour
         SetText(totalCoinsCounterText, Format("{0}", currentCoinsBalance));
         if (sceneData == null)
         {
-            Log.Error("SceneData is not assigned.");
+            Log.Error($"LevelManager on '{GameObject.Name}' has no sceneData; the result panels show no level number.");
             return;
         }
         SetText(winLevelNoText, Format("Level {0}", sceneData.currentSceneIndex));
