@@ -45,7 +45,7 @@ public sealed class BackgroundPainter
             float span = height + size;
             float sy = height + size * 0.5f - y * span;
             float sx = p.X * width + MathF.Sin((float)time * 0.15f + i) * unit * 0.03f;
-            Raylib.DrawTexturePro(d.Texture, d.Source, new Rectangle(sx - size * 0.5f, sy - size * 0.5f, size, size), Vector2.Zero, 0f, new RlColor(255, 255, 255, 16));
+            Raylib.DrawTexturePro(d.Texture, d.Source, new Rectangle(sx - size * 0.5f, sy - size * 0.5f, size, size), Vector2.Zero, 0f, new RlColor(255, 255, 255, 12));
         }
     }
 }
