@@ -23,13 +23,6 @@ public static class Program
             return ExitCodes.Ok;
         }
         if (options.Headless) return HeadlessRunner.Run(options, GameContent.DefaultRoot, output, errors);
-        // The window build replaces this line with: return WindowApp.Run(options);
-        return WindowUnavailable(errors);
-    }
-
-    private static int WindowUnavailable(TextWriter errors)
-    {
-        errors.WriteLine("The window is not available in this build; use --headless");
-        return ExitCodes.BadArguments;
+        return WindowApp.Run(options, output, errors);
     }
 }

@@ -20,6 +20,7 @@ public sealed class ProgramOptions
           --backend URL     base address of the game's backend
           --seed N          seed of the runtime's random numbers (default 0)
           --realtime        with --headless, pace frames to the wall clock
+          --screenshot FILE in the window, save a PNG after --frames N fixed frames and quit
           --help            show this text
         """;
 
@@ -38,6 +39,8 @@ public sealed class ProgramOptions
     public int Seed { get; private set; }
 
     public bool Realtime { get; private set; }
+
+    public string? Screenshot { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -65,7 +68,7 @@ public sealed class ProgramOptions
                 case "--headless": o.Headless = true; continue;
                 case "--realtime": o.Realtime = true; continue;
                 case "--help" or "-h": o.ShowHelp = true; continue;
-                case "--scene" or "--frames" or "--input" or "--data-dir" or "--backend" or "--seed": break;
+                case "--scene" or "--frames" or "--input" or "--data-dir" or "--backend" or "--seed" or "--screenshot": break;
                 default:
                     error = $"unknown option '{arg}'";
                     return false;
@@ -87,6 +90,11 @@ public sealed class ProgramOptions
         if (o.Headless && o.Frames is null)
         {
             error = "--headless needs --frames N";
+            return false;
+        }
+        if (o.Screenshot is not null && (o.Headless || o.Frames is null))
+        {
+            error = "--screenshot needs the window and --frames N";
             return false;
         }
         if (o.Realtime && !o.Headless)
@@ -112,6 +120,9 @@ public sealed class ProgramOptions
                 return true;
             case "--data-dir":
                 DataDir = value;
+                return true;
+            case "--screenshot":
+                Screenshot = value;
                 return true;
             case "--frames":
                 if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames))

@@ -6,6 +6,7 @@ using Lanternmoth.Engine.Animation;
 using Lanternmoth.Engine.Audio;
 using Lanternmoth.Engine.Particles;
 using Lanternmoth.Engine.Storage;
+using Lanternmoth.Game;
 using Raylib_cs;
 using Material = Lanternmoth.Engine.Material;
 
@@ -23,8 +24,16 @@ public static class WindowApp
     public const double ScreenshotFrameTime = 1.0 / 60.0;
 
     /// <summary>The program's entry to the window, from its parsed command line.</summary>
-    public static int Run(ProgramOptions options) =>
-        Run(new WindowOptions { Scene = options.Scene, DataDir = options.DataDir, Seed = options.Seed, Frames = options.Frames }, Console.Out, Console.Error);
+    public static int Run(ProgramOptions options, TextWriter output, TextWriter errors) =>
+        Run(new WindowOptions
+        {
+            Scene = options.Scene,
+            DataDir = options.DataDir,
+            Seed = options.Seed,
+            Frames = options.Frames,
+            Screenshot = options.Screenshot,
+            Backend = options.Backend?.ToString().TrimEnd('/'),
+        }, output, errors);
 
     /// <returns>One of <see cref="ExitCodes"/>: no display or an unusable data folder is a bad argument.</returns>
     public static int Run(WindowOptions options, TextWriter output, TextWriter errors)
@@ -150,6 +159,9 @@ public static class WindowApp
         runtime.Services.Set(audio);
         using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
         runtime.Prefs = preferences;
+        GameServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend });
+        // The menus' music and sound switches are written on the first start.
+        runtime.Audio();
 
         UpdateScreen(runtime);
         if (!runtime.Scenes.LoadImmediately(sceneName))

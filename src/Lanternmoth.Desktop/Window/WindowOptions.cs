@@ -14,6 +14,9 @@ public sealed class WindowOptions
 
     public int Seed { get; init; }
 
+    /// <summary>The backend's base address; null for the build's default.</summary>
+    public string? Backend { get; init; }
+
     /// <summary>With <see cref="Frames"/>: save a PNG of the window after that many frames and quit.</summary>
     public string? Screenshot { get; init; }
 

@@ -11,11 +11,11 @@ public sealed class AudioSystem : IFrameSystem
 {
     private readonly List<AudioSource> _sources = new();
 
-    /// <summary>Uses the runtime's <see cref="IAudioOutput"/> and <see cref="IPreferences"/> services, or silence and memory without them.</summary>
+    /// <summary>Uses the runtime's <see cref="IAudioOutput"/> service (silence without one) and its preferences store.</summary>
     public AudioSystem(Runtime runtime)
     {
         Output = runtime.Services.Find<IAudioOutput>() ?? new SilentAudioOutput();
-        Settings = new SoundSettings(runtime.Services.Find<IPreferences>() ?? new MemoryPreferences());
+        Settings = new SoundSettings(runtime.Prefs);
         Settings.EnsureDefaults();
     }
 

@@ -14,7 +14,7 @@ public class AudioTests
         var output = new SilentAudioOutput();
         prefs ??= new MemoryPreferences();
         rt.Services.Set<IAudioOutput>(output);
-        rt.Services.Set<IPreferences>(prefs);
+        rt.Prefs = prefs;
         return (rt, output, prefs);
     }
 

@@ -48,7 +48,6 @@ public class ShippedContentTests
     private static (Runtime, MemoryLogSink) NewRuntime(SceneLoader loader)
     {
         var runtime = new Runtime(new RuntimeOptions { SceneSource = loader, BuildScenes = loader.Catalog.Scenes });
-        runtime.Services.Set<IPreferences>(new MemoryPreferences());
         var log = new MemoryLogSink();
         runtime.Log.AddSink(log);
         return (runtime, log);
