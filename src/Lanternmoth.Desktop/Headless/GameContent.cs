@@ -9,7 +9,7 @@ namespace Lanternmoth.Desktop;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(ContentFolder files)
+    private GameContent(IContentFiles files)
     {
         Files = files;
         // Any of the game's types names its assembly.
@@ -21,7 +21,7 @@ public sealed class GameContent
     /// <summary>Where content lives beside the program (the build copies it there).</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public ContentFolder Files { get; }
+    public IContentFiles Files { get; }
 
     public ComponentTypeRegistry Types { get; }
 
@@ -30,6 +30,9 @@ public sealed class GameContent
     public SceneLoader Loader { get; }
 
     public static GameContent Open(string root) => new(new ContentFolder(root));
+
+    /// <summary>Content from any source: tools and tests hand in files held in memory.</summary>
+    public static GameContent Open(IContentFiles files) => new(files ?? throw new ArgumentNullException(nameof(files)));
 
     /// <summary>The scene to start in: the one asked for, else the boot scene; null with the reason when there is none.</summary>
     public string? StartScene(string? requested, out string error)

@@ -83,16 +83,8 @@ public static class HeadlessRunner
         // Fast runs take the clock from the frames, not the wall, so time-based game rules see
         // the time the frames stand for.
         var clock = options.Realtime ? (IClock)new SystemClock() : new ManualClock(DateTime.Now);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            SceneSource = content.Loader,
-            BuildScenes = content.Catalog.Scenes,
-            Input = new ScriptedInputSource(script),
-            Clock = clock,
-            Seed = options.Seed,
-        });
+        var runtime = CreateRuntime(content, new ScriptedInputSource(script), clock, options.Seed);
         runtime.Log.AddSink(new TextLogSink(output));
-        content.Catalog.DefineLayers(runtime.Layers);
 
         using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
         runtime.Prefs = preferences;
@@ -107,6 +99,33 @@ public static class HeadlessRunner
         return ExitCodes.Ok;
     }
 
+    /// <summary>
+    /// A runtime for the content's scenes with its layers defined, as every headless run starts:
+    /// the caller adds the log sinks, the preferences and the game's services, then loads a scene.
+    /// </summary>
+    public static Runtime CreateRuntime(GameContent content, IInputSource input, IClock clock, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            SceneSource = content.Loader,
+            BuildScenes = content.Catalog.Scenes,
+            Input = input,
+            Clock = clock,
+            Seed = seed,
+        });
+        content.Catalog.DefineLayers(runtime.Layers);
+        return runtime;
+    }
+
+    /// <summary>One fixed frame; a manual clock is moved on by the time the frame stands for.</summary>
+    public static void StepFrame(Runtime runtime, ManualClock? clock)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Step(FrameTime);
+        clock?.Advance(TimeSpan.FromSeconds(FrameTime));
+    }
+
     private static void Step(Runtime runtime, int frames, bool realtime, ManualClock? clock)
     {
         var wall = Stopwatch.StartNew();
@@ -118,8 +137,7 @@ public static class HeadlessRunner
                 var wait = due - wall.Elapsed;
                 if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             }
-            runtime.Step(FrameTime);
-            clock?.Advance(TimeSpan.FromSeconds(FrameTime));
+            StepFrame(runtime, clock);
         }
     }
 }
