@@ -1,0 +1,31 @@
+namespace Lanternmoth.LevelChecker.Tests;
+
+public class CheckerCommandTests
+{
+    [Theory]
+    [InlineData("sound", new string[0], CheckerCommand.Passed, "1 levels checked, 0 failed")]
+    [InlineData("knife-edge", new string[0], CheckerCommand.LevelsFailed, "  - nudged 'Slider' x-0.1")]
+    [InlineData("sound", new[] { "Fixture01" }, CheckerCommand.Passed, "Fixture01 ok: ")]
+    [InlineData("sound", new[] { "Level99" }, CheckerCommand.BadArguments, "not in content/scenes.json: Level99")]
+    [InlineData("sound", new[] { "--fast" }, CheckerCommand.BadArguments, "unknown option '--fast'")]
+    public void The_exit_code_says_whether_every_level_passed(string fixture, string[] args, int code, string line)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "lanternmoth-checker-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (fixture == "sound" ? new FixtureLevel() : new FixtureLevel { SolvedSliderX = 1.12f }).WriteTo(root);
+            var output = new StringWriter();
+            var errors = new StringWriter();
+
+            int exit = CheckerCommand.Run(["--content", root, .. args], output, errors);
+
+            Assert.Equal(code, exit);
+            var lines = (output + "\n" + errors).Split('\n');
+            Assert.Contains(lines, l => l.StartsWith(line, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Globalization;
+using Lanternmoth.Desktop;
+
+namespace Lanternmoth.LevelChecker;
+
+/// <summary>
+/// The command line: [--content DIR] [LEVEL …]. Without a folder it checks the repository's
+/// content, found from the working folder up, else the copy beside the program; without names,
+/// every level of the scene list.
+/// </summary>
+public static class CheckerCommand
+{
+    public const int Passed = 0;
+    public const int LevelsFailed = 1;
+    public const int BadArguments = 2;
+
+    public const string Usage = "usage: dotnet run --project tools/Lanternmoth.LevelChecker [-- [--content DIR] [LEVEL …]]";
+
+    /// <returns><see cref="Passed"/>, <see cref="LevelsFailed"/> or <see cref="BadArguments"/>.</returns>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        string? root = null;
+        var only = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--content" && i + 1 < args.Count) root = args[++i];
+            else if (args[i].StartsWith('-'))
+            {
+                errors.WriteLine($"unknown option '{args[i]}'");
+                errors.WriteLine(Usage);
+                return BadArguments;
+            }
+            else only.Add(args[i]);
+        }
+        root ??= RepositoryContent() ?? GameContent.DefaultRoot;
+        if (!Directory.Exists(root))
+        {
+            errors.WriteLine($"no content folder at '{root}'");
+            return BadArguments;
+        }
+
+        var checker = new LevelChecker(GameContent.Open(root));
+        var unknown = only.Where(name => !checker.Levels.Contains(name)).ToList();
+        if (unknown.Count > 0)
+        {
+            errors.WriteLine($"not in content/scenes.json: {string.Join(", ", unknown)}");
+            return BadArguments;
+        }
+        var wall = Stopwatch.StartNew();
+        void Print(LevelReport report)
+        {
+            foreach (var line in report.Lines()) output.WriteLine(line);
+        }
+        var reports = new List<LevelReport>();
+        if (only.Count == 0) reports.AddRange(checker.CheckAll(Print));
+        else
+            foreach (var name in only)
+            {
+                var report = checker.Check(name);
+                Print(report);
+                reports.Add(report);
+            }
+        int failed = reports.Count(r => !r.Passed);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{reports.Count} levels checked, {failed} failed, in {wall.Elapsed.TotalSeconds:0.0} s"));
+        return failed == 0 ? Passed : LevelsFailed;
+    }
+
+    private static string? RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Lanternmoth.slnx"))) return Path.Combine(dir.FullName, "content");
+        return null;
+    }
+}

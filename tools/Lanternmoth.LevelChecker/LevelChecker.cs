@@ -1,0 +1,267 @@
+using System.Numerics;
+using Lanternmoth.Desktop;
+using Lanternmoth.Engine;
+using Lanternmoth.Game;
+
+namespace Lanternmoth.LevelChecker;
+
+/// <summary>
+/// Proves each level of the scene list against its solution file: the solved pieces win three
+/// stars, the untouched pieces do not, small nudges of the solved pieces still do, and the same
+/// run twice ends with the same hash; and measures the design rules a level must keep (walls
+/// thick enough for the fastest ball, the shot budget, the bucket in view, rising thresholds).
+/// </summary>
+/// <remarks>
+/// Levels and runs go one after another: the game keeps its live components in class-wide
+/// slots, so two level runtimes side by side in one process would see each other's.
+/// </remarks>
+public sealed class LevelChecker
+{
+    public const float NudgeDistance = 0.1f;
+    public const float NudgeDegrees = 2f;
+    public const int FewestBalls = 10;
+    public const int MostBalls = 40;
+
+    /// <summary>The narrowest frame the play area must fit: 9 wide to 16 high.</summary>
+    public const float ViewAspect = 9f / 16f;
+
+    private const int Seed = 0;
+    private const string BucketTag = "Bucket";
+
+    private readonly GameContent _content;
+
+    public LevelChecker(GameContent content) => _content = content ?? throw new ArgumentNullException(nameof(content));
+
+    /// <summary>Every scene of the scene list but the boot scene, in play order.</summary>
+    public IReadOnlyList<string> Levels => _content.Catalog.Scenes.Skip(1).ToArray();
+
+    /// <summary>Checks every level; <paramref name="checkedOne"/> hears each report as soon as it is made.</summary>
+    public IReadOnlyList<LevelReport> CheckAll(Action<LevelReport>? checkedOne = null)
+    {
+        var reports = new List<LevelReport>();
+        if (_content.Catalog.Errors.Count > 0)
+        {
+            var report = new LevelReport(ContentCatalog.ScenesFile, "the index files do not read", _content.Catalog.Errors);
+            checkedOne?.Invoke(report);
+            return [report];
+        }
+        foreach (var level in Levels)
+        {
+            var report = Check(level);
+            checkedOne?.Invoke(report);
+            reports.Add(report);
+        }
+        return reports;
+    }
+
+    public LevelReport Check(string level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var failures = new List<string>();
+        var solutionPath = SolutionFile.PathOf(level);
+        var text = _content.Files.ReadText(solutionPath);
+        if (text is null) return new LevelReport(level, "not run", [$"no solution: content/{solutionPath} is missing"]);
+        var solution = SolutionFile.Parse(text, $"content/{solutionPath}", out var solutionError);
+        if (solution is null) return new LevelReport(level, "not run", solutionError.Split('\n'));
+        if (solution.Level != level) failures.Add($"content/{solutionPath}: level says '{solution.Level}', not '{level}'");
+        if (_content.Loader.Prepare(level, out var sceneError) is null)
+            return new LevelReport(level, "not run", [.. failures, .. sceneError.Split('\n')]);
+
+        var plan = Inspect(level, solution, failures);
+        if (plan is null) return new LevelReport(level, "not run", failures);
+
+        var solved = Run(level, solution, plan.Poses, untilDecided: false);
+        var again = Run(level, solution, plan.Poses, untilDecided: false);
+        var untouched = Run(level, solution, [], untilDecided: true);
+        float fastest = MathF.Max(solved.FastestBall, untouched.FastestBall);
+        int nudgesOk = 0;
+        foreach (var nudge in plan.Nudges)
+        {
+            var outcome = Run(level, solution, nudge.Poses, untilDecided: true);
+            fastest = MathF.Max(fastest, outcome.FastestBall);
+            if (outcome.ThreeStars) nudgesOk++;
+            else failures.Add($"nudged {nudge.Label}: {outcome.Summary(" in bucket")}, not three stars; the solution is a knife-edge");
+        }
+
+        if (!solved.ThreeStars) failures.Add($"the solution wins {solved.Summary(" in bucket")}, not three stars");
+        if (untouched.ThreeStars) failures.Add($"the untouched pieces win three stars ({untouched.InBucket}/{untouched.MaxBalls} in bucket): the level needs no solving");
+        if (again.Hash != solved.Hash)
+            failures.Add($"the same run twice ended differently (hash {ResultHash.Format(solved.Hash)}, then {ResultHash.Format(again.Hash)})");
+        foreach (var error in solved.Errors) failures.Add($"the solved run logged an error: {error}");
+        float needed = 2f * fastest * plan.FixedStep;
+        foreach (var (path, thickness) in plan.Thicknesses)
+            if (thickness < needed)
+                failures.Add($"'{path}' is {Units.Text(thickness)} thick; the fastest ball ({Units.Text(fastest)} u/s) needs at least " +
+                    $"{Units.Text(needed)}, twice its travel in one {Units.Text(plan.FixedStep)} s step");
+
+        var summary = $"solved {solved.Summary(" in bucket")}, untouched {untouched.Summary()}, nudges {nudgesOk}/{plan.Nudges.Count} ok, " +
+            $"fastest ball {Units.Text(MathF.Round(fastest, 1))} u/s, hash {ResultHash.Format(solved.Hash)}";
+        return new LevelReport(level, summary, failures);
+    }
+
+    private sealed record Nudge(string Label, IReadOnlyList<PiecePose> Poses);
+
+    private sealed record Plan(IReadOnlyList<PiecePose> Poses, IReadOnlyList<Nudge> Nudges, IReadOnlyList<(string Path, float Thickness)> Thicknesses, float FixedStep);
+
+    /// <summary>
+    /// Reads the loaded level before any frame: the rules measured on the scene, which solved poses
+    /// the pieces can take, and the nudged poses to try. Null when the level cannot be run at all.
+    /// </summary>
+    private Plan? Inspect(string level, SolutionFile solution, List<string> failures)
+    {
+        using var rig = LevelRig.Load(_content, level, solution.Input, Seed, out var loadError);
+        if (rig is null)
+        {
+            failures.Add($"the level does not load: {loadError}");
+            return null;
+        }
+        if (rig.Level is not { } manager)
+        {
+            failures.Add("the scene has no LevelManager");
+            return null;
+        }
+        CheckBudget(manager, failures);
+        CheckBucketInView(rig.Runtime, failures);
+
+        var poses = new List<PiecePose>();
+        var pieces = new List<MovablePiece>();
+        foreach (var pose in solution.Pieces)
+        {
+            if (rig.Find(pose.Path) is not { } target)
+            {
+                failures.Add($"'{pose.Path}' names no object in the scene");
+                continue;
+            }
+            if (MovablePiece.On(target) is not { } piece)
+            {
+                failures.Add($"'{pose.Path}' is not a piece the player moves (it has no WallMovement or WallMovementLimiter)");
+                continue;
+            }
+            if (piece.Refuse(pose.Position, pose.Rotation) is { } why)
+            {
+                failures.Add($"'{pose.Path}' {why}");
+                continue;
+            }
+            poses.Add(pose);
+            pieces.Add(piece);
+        }
+
+        var nudges = new List<Nudge>();
+        for (int i = 0; i < poses.Count; i++)
+            foreach (var (label, nudged) in NudgesOf(pieces[i], poses[i]))
+            {
+                var set = poses.ToArray();
+                set[i] = nudged;
+                nudges.Add(new Nudge($"'{poses[i].Path}' {label} to {Units.Point(nudged.Position)}", set));
+            }
+
+        var thicknesses = new List<(string, float)>();
+        foreach (var go in AllObjects(rig.Runtime))
+            if (MovablePiece.On(go) is { } piece) thicknesses.Add((PathOf(go), piece.Thickness()));
+        return new Plan(poses, nudges, thicknesses, rig.Runtime.Time.FixedDeltaTime);
+    }
+
+    /// <summary>
+    /// The nudges a piece can take: each move of <see cref="NudgeDistance"/> along x and y, brought to
+    /// the nearest place the piece can be, and each turn of <see cref="NudgeDegrees"/> for a piece
+    /// that turns. A nudge the piece's rules undo (across its rail, past its range's end) is no nudge.
+    /// </summary>
+    private static IEnumerable<(string Label, PiecePose Pose)> NudgesOf(MovablePiece piece, PiecePose solved)
+    {
+        var seen = new List<Vector2>();
+        (string, Vector2)[] moves =
+        [
+            ($"x{Units.Signed(NudgeDistance)}", new Vector2(NudgeDistance, 0f)),
+            ($"x{Units.Signed(-NudgeDistance)}", new Vector2(-NudgeDistance, 0f)),
+            ($"y{Units.Signed(NudgeDistance)}", new Vector2(0f, NudgeDistance)),
+            ($"y{Units.Signed(-NudgeDistance)}", new Vector2(0f, -NudgeDistance)),
+        ];
+        foreach (var (label, move) in moves)
+        {
+            var p = piece.Nearest(solved.Position + move);
+            if (Vector2.Distance(p, solved.Position) <= MovablePiece.Tolerance) continue;
+            if (seen.Exists(s => Vector2.Distance(s, p) <= MovablePiece.Tolerance)) continue;
+            seen.Add(p);
+            yield return (label, solved with { Position = p });
+        }
+        if (!piece.Turns) yield break;
+        yield return ($"turned {Units.Signed(NudgeDegrees)}°", solved with { Rotation = solved.Rotation + NudgeDegrees });
+        yield return ($"turned {Units.Signed(-NudgeDegrees)}°", solved with { Rotation = solved.Rotation - NudgeDegrees });
+    }
+
+    private RunOutcome Run(string level, SolutionFile solution, IReadOnlyList<PiecePose> poses, bool untilDecided)
+    {
+        using var rig = LevelRig.Load(_content, level, solution.Input, Seed, out var error)
+            ?? throw new InvalidOperationException($"{level} loaded once and then not again: {error}");
+        foreach (var pose in poses)
+            MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose.Position, pose.Rotation);
+        return rig.Run(solution.Frames, untilDecided);
+    }
+
+    private static void CheckBudget(LevelManager level, List<string> failures)
+    {
+        if (level.maxBalls < FewestBalls || level.maxBalls > MostBalls)
+            failures.Add($"maxBalls is {level.maxBalls}; a level fires between {FewestBalls} and {MostBalls} balls");
+        if (!(level.firstStarValue < level.secondStarValue && level.secondStarValue < level.thirdStarValue && level.thirdStarValue <= level.maxBalls))
+            failures.Add($"the star thresholds {level.firstStarValue}, {level.secondStarValue}, {level.thirdStarValue} must rise, " +
+                $"the third at most maxBalls ({level.maxBalls})");
+    }
+
+    private static void CheckBucketInView(Runtime runtime, List<string> failures)
+    {
+        if (runtime.MainCamera is not { } camera)
+        {
+            failures.Add("the scene has no camera, so the bucket cannot be seen");
+            return;
+        }
+        var buckets = AllObjects(runtime).Where(go => go.CompareTag(BucketTag) && go.ActiveInHierarchy).ToList();
+        if (buckets.Count == 0)
+        {
+            failures.Add($"the scene has no object tagged \"{BucketTag}\"");
+            return;
+        }
+        var centre = new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y);
+        var half = new Vector2(camera.orthographicSize * ViewAspect, camera.orthographicSize);
+        var view = new Bounds2D(centre - half, centre + half);
+        foreach (var bucket in buckets)
+        {
+            var colliders = new List<Collider2D>();
+            bucket.GetComponentsInChildren(colliders);
+            // A bucket without a shape is judged by where it stands.
+            var min = new Vector2(bucket.Transform.Position.X, bucket.Transform.Position.Y);
+            var max = min;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var b = colliders[i].Bounds;
+                min = i == 0 ? b.Min : Vector2.Min(min, b.Min);
+                max = i == 0 ? b.Max : Vector2.Max(max, b.Max);
+            }
+            if (!view.Contains(min) || !view.Contains(max))
+                failures.Add($"'{PathOf(bucket)}' spans {Units.Point(min)} to {Units.Point(max)}, outside the camera's 9:16 view " +
+                    $"{Units.Point(view.Min)} to {Units.Point(view.Max)}");
+        }
+    }
+
+    /// <summary>Every object of the loaded scenes, in file order.</summary>
+    private static List<GameObject> AllObjects(Runtime runtime)
+    {
+        var all = new List<GameObject>();
+        foreach (var scene in runtime.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                Collect(root.Transform, all);
+        return all;
+    }
+
+    private static void Collect(Transform t, List<GameObject> into)
+    {
+        into.Add(t.GameObject);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
+    }
+
+    private static string PathOf(GameObject go)
+    {
+        var path = go.Name;
+        for (var t = go.Transform.Parent; t is not null; t = t.Parent) path = t.GameObject.Name + "/" + path;
+        return path;
+    }
+}

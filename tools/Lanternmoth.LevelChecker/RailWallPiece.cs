@@ -1,0 +1,27 @@
+using System.Numerics;
+using Lanternmoth.Game;
+
+namespace Lanternmoth.LevelChecker;
+
+/// <summary>A wall on a rail: it sits on the rail's axis, its edges within the rail's ends, turned as the rail is.</summary>
+public sealed class RailWallPiece : MovablePiece
+{
+    private readonly WallMovement _wall;
+
+    public RailWallPiece(WallMovement wall) : base((wall ?? throw new ArgumentNullException(nameof(wall))).GameObject) => _wall = wall;
+
+    public override bool Turns => false;
+
+    public override Vector2 Nearest(Vector2 position)
+    {
+        // The wall's own clamp, the one its drag applies.
+        var p = _wall.ClampPositionToParentBounds(new Vector3(position, _wall.Transform.Position.Z));
+        return new Vector2(p.X, p.Y);
+    }
+
+    protected override string Where()
+    {
+        var rail = _wall.Transform.Parent;
+        return rail is null ? "it has no rail" : $"it rides on the rail '{rail.GameObject.Name}'";
+    }
+}
