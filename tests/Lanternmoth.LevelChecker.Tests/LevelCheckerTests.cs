@@ -12,10 +12,13 @@ public class LevelCheckerTests(ITestOutputHelper output)
         return report;
     }
 
-    [Fact]
-    public void A_sound_level_passes_and_its_line_shows_what_was_measured()
+    [Theory]
+    [InlineData(-1f)]
+    // A pose written with a rounding error off the rail's axis is a pose on it.
+    [InlineData(-1.006f)]
+    public void A_sound_level_passes_and_its_line_shows_what_was_measured(float railWallY)
     {
-        var report = Check(new FixtureLevel());
+        var report = Check(new FixtureLevel { SolvedRailWallY = railWallY });
 
         Assert.True(report.Passed, string.Join("\n", report.Lines()));
         // Two pieces on one axis each, a nudge either way along it: four nudges.

@@ -142,7 +142,8 @@ public sealed class LevelChecker
                 failures.Add($"'{pose.Path}' {why}");
                 continue;
             }
-            poses.Add(pose);
+            // Placed and nudged from where the piece can really be, a hair from the written pose.
+            poses.Add(pose with { Position = piece.Nearest(pose.Position) });
             pieces.Add(piece);
         }
 
@@ -168,6 +169,8 @@ public sealed class LevelChecker
     /// </summary>
     private static IEnumerable<(string Label, PiecePose Pose)> NudgesOf(MovablePiece piece, PiecePose solved)
     {
+        // Nudged places closer than this to one already tried are the same place.
+        const float same = 0.001f;
         var seen = new List<Vector2>();
         (string, Vector2)[] moves =
         [
@@ -179,8 +182,8 @@ public sealed class LevelChecker
         foreach (var (label, move) in moves)
         {
             var p = piece.Nearest(solved.Position + move);
-            if (Vector2.Distance(p, solved.Position) <= MovablePiece.Tolerance) continue;
-            if (seen.Exists(s => Vector2.Distance(s, p) <= MovablePiece.Tolerance)) continue;
+            if (Vector2.Distance(p, solved.Position) <= same) continue;
+            if (seen.Exists(s => Vector2.Distance(s, p) <= same)) continue;
             seen.Add(p);
             yield return (label, solved with { Position = p });
         }

@@ -10,8 +10,14 @@ namespace Lanternmoth.LevelChecker;
 /// </summary>
 public abstract class MovablePiece
 {
-    /// <summary>Two poses closer than this are the same; it absorbs float noise, not design slack.</summary>
-    public const float Tolerance = 0.001f;
+    /// <summary>
+    /// How far a solved position may lie from the nearest place the piece can go: positions
+    /// written to two decimals on a turned rail are off its axis by a few thousandths.
+    /// </summary>
+    public const float PoseTolerance = 0.01f;
+
+    /// <summary>How far, in degrees, a solved angle may differ from that of a piece that does not turn.</summary>
+    public const float AngleTolerance = 0.1f;
 
     protected MovablePiece(GameObject gameObject) => GameObject = gameObject;
 
@@ -36,18 +42,18 @@ public abstract class MovablePiece
     public string? Refuse(Vector2 position, float rotation)
     {
         var nearest = Nearest(position);
-        if (Vector2.Distance(nearest, position) > Tolerance)
+        if (Vector2.Distance(nearest, position) > PoseTolerance)
             return $"cannot be at {Units.Point(position)}: {Where()}; the nearest place is {Units.Point(nearest)}";
-        if (!Turns && MathF.Abs(MathX.DeltaAngle(Angle, rotation)) > Tolerance)
+        if (!Turns && MathF.Abs(MathX.DeltaAngle(Angle, rotation)) > AngleTolerance)
             return $"cannot turn to {Units.Text(rotation)}°: it keeps {Units.Text(Angle)}°";
         return null;
     }
 
-    /// <summary>Puts the piece at the pose, as a drag would leave it; the pose must be one <see cref="Refuse"/> accepts.</summary>
+    /// <summary>Puts the piece at the nearest place to the pose it can go, as a drag would leave it.</summary>
     public void Place(Vector2 position, float rotation)
     {
         var t = GameObject.Transform;
-        t.Position = new Vector3(position, t.Position.Z);
+        t.Position = new Vector3(Nearest(position), t.Position.Z);
         if (Turns) t.Rotation = MathX.FromZ(rotation);
     }
 
