@@ -73,9 +73,17 @@ public sealed class LevelChecker
         var solved = Run(level, solution, plan.Poses, untilDecided: false);
         var again = Run(level, solution, plan.Poses, untilDecided: false);
         var untouched = Run(level, solution, [], untilDecided: true);
+        if (!solved.ThreeStars) failures.Add($"the solution wins {solved.Summary(" in bucket")}, not three stars");
+        if (untouched.ThreeStars) failures.Add($"the untouched pieces win three stars ({untouched.InBucket}/{untouched.MaxBalls} in bucket): the level needs no solving");
+        if (again.Hash != solved.Hash)
+            failures.Add($"the same run twice ended differently (hash {ResultHash.Format(solved.Hash)}, then {ResultHash.Format(again.Hash)})");
+        foreach (var error in solved.Errors) failures.Add($"the solved run logged an error: {error}");
+
         float fastest = MathF.Max(solved.FastestBall, untouched.FastestBall);
         int nudgesOk = 0;
-        foreach (var nudge in plan.Nudges)
+        // Nudging a solution that already falls short would only repeat that it does.
+        var nudges = solved.ThreeStars ? plan.Nudges : [];
+        foreach (var nudge in nudges)
         {
             var outcome = Run(level, solution, nudge.Poses, untilDecided: true);
             fastest = MathF.Max(fastest, outcome.FastestBall);
@@ -83,18 +91,13 @@ public sealed class LevelChecker
             else failures.Add($"nudged {nudge.Label}: {outcome.Summary(" in bucket")}, not three stars; the solution is a knife-edge");
         }
 
-        if (!solved.ThreeStars) failures.Add($"the solution wins {solved.Summary(" in bucket")}, not three stars");
-        if (untouched.ThreeStars) failures.Add($"the untouched pieces win three stars ({untouched.InBucket}/{untouched.MaxBalls} in bucket): the level needs no solving");
-        if (again.Hash != solved.Hash)
-            failures.Add($"the same run twice ended differently (hash {ResultHash.Format(solved.Hash)}, then {ResultHash.Format(again.Hash)})");
-        foreach (var error in solved.Errors) failures.Add($"the solved run logged an error: {error}");
         float needed = 2f * fastest * plan.FixedStep;
         foreach (var (path, thickness) in plan.Thicknesses)
             if (thickness < needed)
                 failures.Add($"'{path}' is {Units.Text(thickness)} thick; the fastest ball ({Units.Text(fastest)} u/s) needs at least " +
                     $"{Units.Text(needed)}, twice its travel in one {Units.Text(plan.FixedStep)} s step");
 
-        var summary = $"solved {solved.Summary(" in bucket")}, untouched {untouched.Summary()}, nudges {nudgesOk}/{plan.Nudges.Count} ok, " +
+        var summary = $"solved {solved.Summary(" in bucket")}, untouched {untouched.Summary()}, {(solved.ThreeStars ? $"nudges {nudgesOk}/{nudges.Count} ok" : "nudges not run")}, " +
             $"fastest ball {Units.Text(MathF.Round(fastest, 1))} u/s, hash {ResultHash.Format(solved.Hash)}";
         return new LevelReport(level, summary, failures);
     }
