@@ -22,6 +22,9 @@ internal sealed record FixtureLevel
     public int ReleaseFrame { get; init; } = 300;
     public bool WithSolution { get; init; } = true;
 
+    /// <summary>More objects for the scene, as JSON list entries each followed by a comma.</summary>
+    public string ExtraObjects { get; init; } = "";
+
     /// <summary>Replaces the whole solution file when set.</summary>
     public string? SolutionText { get; init; }
 
@@ -68,6 +71,7 @@ internal sealed record FixtureLevel
     private string Scene() => $$"""
         {
           "objects": [
+            {{ExtraObjects}}
             { "name": "MainCamera", "tag": "MainCamera", "transform": { "position": [0, 0, -10] },
               "components": [ { "type": "Camera", "orthographicSize": 6 } ] },
             { "name": "SceneManager", "components": [ { "type": "CustomSceneManager", "sceneData": "SceneData", "currentScneneIndex": 1 } ] },

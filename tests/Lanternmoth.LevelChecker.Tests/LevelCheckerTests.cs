@@ -7,7 +7,9 @@ public class LevelCheckerTests(ITestOutputHelper output)
 {
     private LevelReport Check(FixtureLevel level)
     {
-        var report = new LevelChecker(GameContent.Open(level.Files())).Check(FixtureLevel.Name);
+        var content = GameContent.Open(level.Files());
+        content.Types.Register(typeof(DriftsEachLoad).Assembly);
+        var report = new LevelChecker(content).Check(FixtureLevel.Name);
         foreach (var line in report.Lines()) output.WriteLine(line);
         return report;
     }
@@ -50,6 +52,11 @@ public class LevelCheckerTests(ITestOutputHelper output)
         ["every fault, not just the first"] = (new FixtureLevel { MaxBalls = 5, SliderPath = "Slidr" },
             ["maxBalls is 5; a level fires between 10 and 40 balls", "the star thresholds 3, 6, 9 must rise, the third at most maxBalls (5)",
              "'Slidr' names no object in the scene"]),
+        ["a run that ends differently each time"] = (new FixtureLevel { ExtraObjects = """
+            { "name": "Drifter", "transform": { "position": [-4, 5] },
+              "components": [ { "type": "Rigidbody2D", "BodyType": "Kinematic" }, { "type": "DriftsEachLoad" } ] },
+            """ },
+            ["the same run twice ended differently (hash "]),
         ["no solution file"] = (new FixtureLevel { WithSolution = false },
             ["no solution: content/solutions/Fixture01.json is missing"]),
         ["unreadable solution file"] = (new FixtureLevel { SolutionText = """

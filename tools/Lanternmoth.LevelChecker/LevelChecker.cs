@@ -77,6 +77,8 @@ public sealed class LevelChecker
         if (untouched.ThreeStars) failures.Add($"the untouched pieces win three stars ({untouched.InBucket}/{untouched.MaxBalls} in bucket): the level needs no solving");
         if (again.Hash != solved.Hash)
             failures.Add($"the same run twice ended differently (hash {ResultHash.Format(solved.Hash)}, then {ResultHash.Format(again.Hash)})");
+        else if (again.Trace != solved.Trace || again.InBucket != solved.InBucket)
+            failures.Add($"the same run twice went differently on the way to the same end (hash {ResultHash.Format(solved.Hash)})");
         foreach (var error in solved.Errors) failures.Add($"the solved run logged an error: {error}");
 
         float fastest = MathF.Max(solved.FastestBall, untouched.FastestBall);

@@ -84,6 +84,7 @@ public sealed class LevelRig : IDisposable
     public RunOutcome Run(int frames, bool untilDecided)
     {
         float fastest = 0f;
+        uint trace = 0;
         var balls = new List<CannonBall>();
         for (int frame = 1; frame <= frames && !Runtime.QuitRequested; frame++)
         {
@@ -96,12 +97,14 @@ public sealed class LevelRig : IDisposable
             foreach (var ball in balls)
                 if (ball.GetComponent<Rigidbody2D>() is { } body)
                     fastest = MathF.Max(fastest, body.Velocity.Length());
+            // Balls that end leave no body, so the end state alone can hide a run that went another way.
+            trace = (trace ^ ResultHash.Compute(Runtime)) * 16777619;
             if (untilDecided && IsDecided()) break;
         }
         var level = Level;
         return new RunOutcome(
             level?.totalStarCollected ?? 0, level?.targetReached ?? 0, level?.maxBalls ?? 0, IsDecided(),
-            fastest, ResultHash.Compute(Runtime), _errors.Lines.ToArray());
+            fastest, ResultHash.Compute(Runtime), trace, _errors.Lines.ToArray());
     }
 
     private bool IsDecided() => Level is { } level && (level.isLevelCompleted || level.IsLevelFailed);

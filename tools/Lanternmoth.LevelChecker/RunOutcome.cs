@@ -7,8 +7,9 @@ namespace Lanternmoth.LevelChecker;
 /// <param name="Decided">Whether the level was won or failed by the end of the run.</param>
 /// <param name="FastestBall">The highest ball speed seen, world units per second.</param>
 /// <param name="Hash">The runner's result hash of where the bodies ended.</param>
+/// <param name="Trace">The result hashes of every frame folded together: where the bodies went on the way.</param>
 /// <param name="Errors">Distinct error lines the run logged.</param>
-public sealed record RunOutcome(int Stars, int InBucket, int MaxBalls, bool Decided, float FastestBall, uint Hash, IReadOnlyList<string> Errors)
+public sealed record RunOutcome(int Stars, int InBucket, int MaxBalls, bool Decided, float FastestBall, uint Hash, uint Trace, IReadOnlyList<string> Errors)
 {
     public bool ThreeStars => Stars == 3;
 
