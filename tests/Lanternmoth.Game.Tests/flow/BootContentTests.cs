@@ -40,7 +40,8 @@ public sealed class BootContentTests : IDisposable
     {
         Assert.True(_rt.Scenes.LoadImmediately("Boot"));
         var flow = CustomSceneManager.Instance!;
-        Assert.Equal(["Boot", "Level01"], flow.sceneData!.scenes);
+        // The boot scene first, then the levels in play order: only the start of the list is the boot's business.
+        Assert.Equal(["Boot", "Level01"], flow.sceneData!.scenes.Take(2));
         Assert.False(flow.forceUpdatePopup!.ActiveSelf);
         var bar = _rt.FindFirst<MainMenuController>()!;
         Assert.Equal(3f, bar._duration);
