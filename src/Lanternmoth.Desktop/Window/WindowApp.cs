@@ -147,7 +147,8 @@ public static class WindowApp
         Runtime runtime;
         try
         {
-            runtime = CreateRuntime(content, library, new RaylibInputSource(), options.Seed, options.ContentRoot);
+            IInputSource input = options.Input is { } script ? new ScriptedInputSource(script) : new RaylibInputSource();
+            runtime = CreateRuntime(content, library, input, options.Seed, options.ContentRoot);
         }
         catch (FormatException e)
         {

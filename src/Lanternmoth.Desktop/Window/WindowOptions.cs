@@ -1,3 +1,5 @@
+using Lanternmoth.Engine;
+
 namespace Lanternmoth.Desktop.Window;
 
 /// <summary>What the window needs to start: the scene, where content and data live, and an optional screenshot run.</summary>
@@ -25,4 +27,10 @@ public sealed class WindowOptions
 
     /// <summary>Start at this size instead of the remembered one (tests and screenshots at a chosen size).</summary>
     public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>
+    /// Scripted pointer events in place of the mouse, as the headless runner takes them, so a
+    /// screenshot can show a level at a chosen moment of play.
+    /// </summary>
+    public IReadOnlyList<ScriptedPointerEvent>? Input { get; init; }
 }
