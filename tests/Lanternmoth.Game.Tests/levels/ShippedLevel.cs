@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Text.Json;
+using Lanternmoth.Engine;
+using Lanternmoth.Engine.Storage;
+using Lanternmoth.Game.Tests.Content;
+using Lanternmoth.Game.Tests.level;
+
+namespace Lanternmoth.Game.Tests.levels;
+
+/// <summary>
+/// A shipped level file loaded through the real loader with the shipped scene list, stepped in
+/// the headless runner's fixed 1/60 s frames with the clock moving along, a scripted pointer,
+/// and a store that holds three lives and today's daily popups already seen.
+/// </summary>
+internal sealed class ShippedLevel
+{
+    public const double Frame = 1.0 / 60.0;
+    public static readonly DateTime Start = new(2026, 3, 14, 10, 0, 0);
+
+    public ShippedLevel(string scene, int coins = 0)
+    {
+        LevelManager.Instance = null;
+        DailyPopupManager.Instance = null;
+        CustomSceneManager.Instance = null;
+        PathPrediction.instance = null;
+        var loader = ShippedContent.Loader();
+        Rt = new Runtime(new RuntimeOptions
+        {
+            SceneSource = loader,
+            BuildScenes = loader.Catalog.Scenes,
+            Input = Pointer,
+            Clock = Clock,
+            Preferences = new MemoryPreferences(),
+        });
+        loader.Catalog.DefineLayers(Rt.Layers);
+        Rt.Log.AddSink(Log);
+        GameServices.Install(Rt, new GameSettings(), new FakeDeviceInfo(), new FakePushService(Rt.MainThread), new FakeLinkOpener(), new RecordingHttp());
+        Rt.Prefs.SetInt("Life", 3);
+        Rt.Prefs.SetInt("Gems", coins);
+        Rt.Prefs.SetString("LastRewardOpenTime", StoredTime.Format(Start));
+        Rt.Prefs.SetString("LastSpinOpenTime", StoredTime.Format(Start));
+        Assert.True(Rt.Scenes.LoadImmediately(scene), string.Join("\n", Log.Lines));
+    }
+
+    public Runtime Rt { get; }
+    public ManualClock Clock { get; } = new(Start);
+    public ScriptedInputSource Pointer { get; } = new();
+    public MemoryLogSink Log { get; } = new();
+    public LevelManager Level => LevelManager.Instance ?? throw new InvalidOperationException("no live level controller");
+    public CannonController Cannon => Rt.FindFirst<CannonController>() ?? throw new InvalidOperationException("no cannon");
+
+    /// <summary>The object at a path of the level file ("Rail/Wall"), from the scene's roots.</summary>
+    public GameObject Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in Rt.Scenes.ActiveScene.RootObjects)
+        {
+            if (root.Name != rootName) continue;
+            var t = slash < 0 ? root.Transform : root.Transform.Find(path[(slash + 1)..]);
+            if (t is not null) return t.GameObject;
+        }
+        throw new InvalidOperationException($"no object at '{path}'");
+    }
+
+    /// <summary>Puts a piece at the solution's world pose before the first frame, as the level checker does.</summary>
+    public void Place(SolvedPiece piece)
+    {
+        var t = Find(piece.Path).Transform;
+        t.Position = new Vector3(piece.Position, t.Position.Z);
+        t.EulerAngles = new Vector3(0f, 0f, piece.Rotation);
+    }
+
+    public void Script(IEnumerable<ScriptedPointerEvent> events)
+    {
+        foreach (var e in events) Pointer.Add(e.Frame, e.Kind, e.World);
+    }
+
+    public void Play(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Rt.Step(Frame);
+            Clock.Advance(TimeSpan.FromSeconds(Frame));
+        }
+    }
+
+    /// <summary>Steps until the level is won or failed, failing after the given number of frames.</summary>
+    public void PlayUntilDecided(int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (Level.isLevelCompleted || Level.IsLevelFailed) return;
+            Play(1);
+        }
+        Assert.Fail($"not decided within {maxFrames} frames");
+    }
+}
+
+/// <summary>content/solutions/NAME.json: the solved world pose of every movable piece and the input that plays it.</summary>
+internal sealed record Solution(string Level, IReadOnlyList<SolvedPiece> Pieces, IReadOnlyList<ScriptedPointerEvent> Input, int Frames)
+{
+    public static Solution Read(string level)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedContent.Root, "solutions", level + ".json")));
+        var root = json.RootElement;
+        var pieces = root.GetProperty("pieces").EnumerateArray().Select(p => new SolvedPiece(
+            p.GetProperty("path").GetString()!,
+            new Vector2(p.GetProperty("position")[0].GetSingle(), p.GetProperty("position")[1].GetSingle()),
+            p.GetProperty("rotation").GetSingle())).ToList();
+        var input = root.GetProperty("input").EnumerateArray().Select(e => new ScriptedPointerEvent(
+            e.GetProperty("frame").GetInt32(),
+            Enum.Parse<PointerEventKind>(e.GetProperty("kind").GetString()!, ignoreCase: true),
+            new Vector2(e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle()))).ToList();
+        return new Solution(root.GetProperty("level").GetString()!, pieces, input, root.GetProperty("frames").GetInt32());
+    }
+}
+
+internal sealed record SolvedPiece(string Path, Vector2 Position, float Rotation);
