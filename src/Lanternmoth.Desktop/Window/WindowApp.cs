@@ -24,8 +24,26 @@ public static class WindowApp
     public const double ScreenshotFrameTime = 1.0 / 60.0;
 
     /// <summary>The program's entry to the window, from its parsed command line.</summary>
-    public static int Run(ProgramOptions options, TextWriter output, TextWriter errors) =>
-        Run(new WindowOptions
+    public static int Run(ProgramOptions options, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(errors);
+        IReadOnlyList<ScriptedPointerEvent>? input = null;
+        if (options.InputFile is { } file)
+        {
+            if (!File.Exists(file))
+            {
+                errors.WriteLine($"--input: no such file '{file}'");
+                return ExitCodes.BadArguments;
+            }
+            input = InputScript.Parse(File.ReadAllText(file), Path.GetFileName(file), out var problem);
+            if (input is null)
+            {
+                errors.WriteLine(problem);
+                return ExitCodes.BadArguments;
+            }
+        }
+        return Run(new WindowOptions
         {
             Scene = options.Scene,
             DataDir = options.DataDir,
@@ -33,7 +51,9 @@ public static class WindowApp
             Frames = options.Frames,
             Screenshot = options.Screenshot,
             Backend = options.Backend?.ToString().TrimEnd('/'),
+            Input = input,
         }, output, errors);
+    }
 
     /// <returns>One of <see cref="ExitCodes"/>: no display or an unusable data folder is a bad argument.</returns>
     public static int Run(WindowOptions options, TextWriter output, TextWriter errors)

@@ -16,6 +16,21 @@ public class WindowInputTests
         }
         """;
 
+    [Fact]
+    public void The_window_refuses_a_bad_input_file_before_it_opens()
+    {
+        using var folder = new TempFolder();
+        var script = folder.Write("shots.json", """[ { "frame": 1, "kind": "tap", "x": 0, "y": 0 } ]""");
+        var errors = new StringWriter();
+
+        int bad = Program.Run(["--scene", "Slide", "--input", script, "--data-dir", folder.Path], new StringWriter(), errors);
+        int missing = Program.Run(["--scene", "Slide", "--input", System.IO.Path.Combine(folder.Path, "none.json"), "--data-dir", folder.Path], new StringWriter(), errors);
+
+        Assert.Equal((ExitCodes.BadArguments, ExitCodes.BadArguments), (bad, missing));
+        Assert.Contains("shots.json: [0].kind", errors.ToString(), StringComparison.Ordinal);
+        Assert.Contains("--input: no such file", errors.ToString(), StringComparison.Ordinal);
+    }
+
     [DisplayFact]
     public void A_scripted_pointer_in_world_units_drags_a_piece_in_the_window()
     {
