@@ -78,7 +78,7 @@ public sealed class LevelChecker
         if (again.Hash != solved.Hash)
             failures.Add($"the same run twice ended differently (hash {ResultHash.Format(solved.Hash)}, then {ResultHash.Format(again.Hash)})");
         else if (again.Trace != solved.Trace || again.InBucket != solved.InBucket)
-            failures.Add($"the same run twice went differently on the way to the same end (hash {ResultHash.Format(solved.Hash)})");
+            failures.Add($"the same run twice went differently on the way to the same end (hash {ResultHash.Format(solved.Trace)}, then {ResultHash.Format(again.Trace)})");
         foreach (var error in solved.Errors) failures.Add($"the solved run logged an error: {error}");
 
         float fastest = MathF.Max(solved.FastestBall, untouched.FastestBall);
@@ -100,7 +100,7 @@ public sealed class LevelChecker
                     $"{Units.Text(needed)}, twice its travel in one {Units.Text(plan.FixedStep)} s step");
 
         var summary = $"solved {solved.Summary(" in bucket")}, untouched {untouched.Summary()}, {(solved.ThreeStars ? $"nudges {nudgesOk}/{nudges.Count} ok" : "nudges not run")}, " +
-            $"fastest ball {Units.Text(MathF.Round(fastest, 1))} u/s, hash {ResultHash.Format(solved.Hash)}";
+            $"fastest ball {Units.Text(MathF.Round(fastest, 1))} u/s, hash {ResultHash.Format(solved.Trace)}";
         return new LevelReport(level, summary, failures);
     }
 

@@ -3,8 +3,10 @@ using Lanternmoth.Engine;
 namespace Lanternmoth.Desktop;
 
 /// <summary>
-/// A short fingerprint of where a run ended: every rigid body's position and angle, rounded to
-/// a thousandth, folded with FNV-1a. The same content, input and seed give the same hash.
+/// A short fingerprint of where a run ended: every rigid body's and every active collider's
+/// position and angle, rounded to a thousandth, folded with FNV-1a. Colliders count too, so
+/// levels whose balls have all ended still differ by where their pieces were left. The same
+/// content, input and seed give the same hash.
 /// </summary>
 public static class ResultHash
 {
@@ -23,6 +25,15 @@ public static class ResultHash
             hash = Add(hash, Round(p.X));
             hash = Add(hash, Round(p.Y));
             hash = Add(hash, Round(body.Rotation));
+        }
+        var colliders = runtime.FindAll<Collider2D>();
+        hash = Add(hash, colliders.Count);
+        foreach (var collider in colliders)
+        {
+            var t = collider.Transform;
+            hash = Add(hash, Round(t.Position.X));
+            hash = Add(hash, Round(t.Position.Y));
+            hash = Add(hash, Round(t.EulerAngles.Z));
         }
         return hash;
     }
