@@ -33,8 +33,9 @@ public class RenderBenchmarks
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run the benchmark under a display (xvfb-run).");
 
         var content = GameContent.Open(root);
-        if (!WindowApp.TryLoadSprites(root, Console.Error, out var library)) throw new InvalidOperationException("content/sprites.json does not read.");
-        _runtime = WindowApp.CreateRuntime(content, library, new NoInputSource(), 1, root);
+        if (content.Errors.Count > 0) throw new InvalidOperationException(string.Join("\n", content.Errors));
+        _runtime = content.CreateRuntime(new NoInputSource(), null, 1);
+        var library = SpriteLibrary.Of(_runtime)!;
         _runtime.Screen.Width = Width;
         _runtime.Screen.Height = Height;
         if (!_runtime.Scenes.LoadImmediately("WindowDemo")) throw new InvalidOperationException("WindowDemo does not load.");

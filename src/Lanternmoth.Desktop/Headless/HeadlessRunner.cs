@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lanternmoth.Engine;
+using Lanternmoth.Engine.Audio;
 using Lanternmoth.Engine.Storage;
 using Lanternmoth.Game;
 
@@ -34,9 +35,9 @@ public static class HeadlessRunner
     private static int RunChecked(ProgramOptions options, string contentRoot, TextWriter output, TextWriter errors)
     {
         var content = GameContent.Open(contentRoot);
-        if (content.Catalog.Errors.Count > 0)
+        if (content.Errors.Count > 0)
         {
-            errors.WriteLine(string.Join("\n", content.Catalog.Errors));
+            errors.WriteLine(string.Join("\n", content.Errors));
             return ExitCodes.BadContent;
         }
         var sceneName = content.StartScene(options.Scene, out var why);
@@ -100,21 +101,14 @@ public static class HeadlessRunner
     }
 
     /// <summary>
-    /// A runtime for the content's scenes with its layers defined, as every headless run starts:
-    /// the caller adds the log sinks, the preferences and the game's services, then loads a scene.
+    /// A runtime for the content's scenes as every headless run starts, with no sound: the caller
+    /// adds the log sinks, the preferences and the game's services, then loads a scene.
     /// </summary>
     public static Runtime CreateRuntime(GameContent content, IInputSource input, IClock clock, int seed)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            SceneSource = content.Loader,
-            BuildScenes = content.Catalog.Scenes,
-            Input = input,
-            Clock = clock,
-            Seed = seed,
-        });
-        content.Catalog.DefineLayers(runtime.Layers);
+        var runtime = content.CreateRuntime(input, clock, seed);
+        runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
         return runtime;
     }
 

@@ -76,12 +76,11 @@ public static class WindowApp
         }
 
         var content = GameContent.Open(options.ContentRoot);
-        if (content.Catalog.Errors.Count > 0)
+        if (content.Errors.Count > 0)
         {
-            errors.WriteLine(string.Join("\n", content.Catalog.Errors));
+            errors.WriteLine(string.Join("\n", content.Errors));
             return ExitCodes.BadContent;
         }
-        if (!TryLoadSprites(options.ContentRoot, errors, out var library)) return ExitCodes.BadContent;
         var sceneName = content.StartScene(options.Scene, out var noScene);
         if (sceneName is null)
         {
@@ -103,53 +102,12 @@ public static class WindowApp
             var placement = options.Size is null ? PlaceWindow(dataFolder) : start;
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
-            return RunLoop(options, content, library, sceneName, dataFolder, placement, output, errors);
+            return RunLoop(options, content, sceneName, dataFolder, placement, output, errors);
         }
         finally
         {
             Raylib.CloseWindow();
         }
-    }
-
-    /// <summary>Reads content/sprites.json; a bad file is reported with its field.</summary>
-    public static bool TryLoadSprites(string contentRoot, TextWriter errors, out SpriteLibrary library)
-    {
-        try
-        {
-            library = SpriteLibrary.Parse(File.ReadAllText(Path.Combine(contentRoot, "sprites.json")), "content/sprites.json");
-            return true;
-        }
-        catch (Exception e) when (e is FormatException or IOException)
-        {
-            errors.WriteLine(e.Message);
-            library = new SpriteLibrary();
-            return false;
-        }
-    }
-
-    /// <summary>
-    /// A runtime for the window: the content's scenes, with the sprites, materials, particle
-    /// presets and animations installed, and the loader told that sprites and materials are
-    /// looked up, never made. The caller adds audio, preferences and the log.
-    /// </summary>
-    public static Runtime CreateRuntime(GameContent content, SpriteLibrary library, IInputSource input, int seed, string contentRoot)
-    {
-        content.Loader.DeclareInstalledAssets(typeof(Sprite), library.Sprites.Select(s => s.Name));
-        content.Loader.DeclareInstalledAssets(typeof(Material), library.Materials.Select(m => m.Name));
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            SceneSource = content.Loader,
-            BuildScenes = content.Catalog.Scenes,
-            Input = input,
-            Seed = seed,
-        });
-        content.Catalog.DefineLayers(runtime.Layers);
-        library.Install(runtime);
-        var particles = Path.Combine(contentRoot, ParticlePresets.FileName);
-        if (File.Exists(particles)) runtime.Services.Set(ParticlePresets.LoadFile(particles));
-        var animations = Path.Combine(contentRoot, AnimationLibrary.FileName);
-        if (File.Exists(animations)) runtime.Services.Set(AnimationLibrary.LoadFile(animations));
-        return runtime;
     }
 
     private static WindowPlacement PlaceWindow(string dataFolder)
@@ -161,14 +119,14 @@ public static class WindowApp
         return fit;
     }
 
-    private static int RunLoop(WindowOptions options, GameContent content, SpriteLibrary library, string sceneName, string dataFolder,
+    private static int RunLoop(WindowOptions options, GameContent content, string sceneName, string dataFolder,
         WindowPlacement placement, TextWriter output, TextWriter errors)
     {
         Runtime runtime;
         try
         {
             IInputSource input = options.Input is { } script ? new ScriptedInputSource(script) : new RaylibInputSource();
-            runtime = CreateRuntime(content, library, input, options.Seed, options.ContentRoot);
+            runtime = content.CreateRuntime(input, null, options.Seed);
         }
         catch (FormatException e)
         {
@@ -191,7 +149,7 @@ public static class WindowApp
             return ExitCodes.BadContent;
         }
 
-        using var renderer = new SceneRenderer(library, options.ContentRoot, runtime.Log.Error);
+        using var renderer = new SceneRenderer(SpriteLibrary.Of(runtime)!, options.ContentRoot, runtime.Log.Error);
         var windowed = placement;
         bool fixedFrames = options.Screenshot is not null;
         int frame = 0;
