@@ -150,7 +150,8 @@ public sealed class DailyPopupManager : Behaviour
         _drawnPrize = Runtime.Random.Next(spinRewards.Count);
         var prize = spinRewards[_drawnPrize];
         targetAngle = 360f / spinRewards.Count;
-        wheel.AngularVelocity = minVelocity + InclusiveFraction() * (maxVelocity - minVelocity);
+        float drawn = minVelocity + InclusiveFraction() * (maxVelocity - minVelocity);
+        wheel.AngularVelocity = AimedSpeed(drawn, wheel.Rotation, targetAngle * _drawnPrize);
         yield return new WaitForSeconds(spinDuration);
 
         while (MathF.Abs(wheel.AngularVelocity) > RestSpeed)
@@ -168,6 +169,38 @@ public sealed class DailyPopupManager : Behaviour
         SetActive(collectPopup, true);
         Grant(prize);
         SetActive(spinButton, true);
+    }
+
+    /// <summary>
+    /// The launch speed nearest the drawn one at which the free turn and the linear brake end
+    /// with the wheel facing the prize's segment, so the player sees it stop on what it grants
+    /// and the last correction is a degree or two, not a jump. The brake's length stays what
+    /// that speed and <see cref="decelerationRate"/> give; the speed stays inside the range.
+    /// </summary>
+    private float AimedSpeed(float drawn, float startAngle, float restAngle)
+    {
+        float a = MathF.Max(decelerationRate, 0.001f);
+        float t = spinDuration;
+        float direction = drawn < 0f ? -1f : 1f;
+        float w0 = MathF.Abs(drawn);
+        float lo = MathF.Min(MathF.Abs(minVelocity), MathF.Abs(maxVelocity));
+        float hi = MathF.Max(MathF.Abs(minVelocity), MathF.Abs(maxVelocity));
+        // Distance turned at speed w: w·t freely, then w²/2a while braking.
+        float needed = MathX.Repeat((restAngle - startAngle) * direction, 360f);
+        float travelled = w0 * t + w0 * w0 / (2f * a);
+        float best = w0;
+        float bestGap = float.MaxValue;
+        int around = (int)MathF.Floor((travelled - needed) / 360f);
+        for (int k = around - 1; k <= around + 2; k++)
+        {
+            float distance = needed + 360f * k;
+            if (distance <= 0f) continue;
+            float w = a * (-t + MathF.Sqrt(t * t + 2f * distance / a));
+            if (w < lo || w > hi) continue;
+            float gap = MathF.Abs(w - w0);
+            if (gap < bestGap) { best = w; bestGap = gap; }
+        }
+        return direction * best;
     }
 
     public void reloadCurrentLevel()

@@ -134,6 +134,9 @@ public class DailyPopupTests
         var reward = popups.spinRewards[prize];
         Assert.Equal(0f, f.Wheel.AngularVelocity);
         Assert.Equal($"Segment{prize}", SegmentFacingUp(f));
+        // The launch speed is aimed so the brake itself stops well inside the prize's segment:
+        // the last correction is a small nudge, not a visible jump to another segment.
+        Assert.InRange(MathF.Abs(Lanternmoth.Engine.MathX.DeltaAngle(popups.currentAngle, popups.targetAngle * prize)), 0f, popups.targetAngle / 3f);
         Assert.Equal(360f / 7f, popups.targetAngle, 4);
         Assert.Equal($"You got {reward.amount} {reward.type}", popups.rewardText!.text);
         bool lives = reward.type == DailyPopupManager.RewardType.Lives;
