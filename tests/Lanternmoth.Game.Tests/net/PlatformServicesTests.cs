@@ -75,7 +75,7 @@ public sealed class PlatformServicesTests : IDisposable
         HttpApiUri.UseLiveUrl(HttpApiUri.liveUrl);
         Assert.Equal(HttpApiUri.liveUrl + "/api", HttpApiUri.apiUrl);
         Assert.Throws<InvalidOperationException>(() => HttpApiUri.UseLiveUrl("http://127.0.0.1:1"));
-        Assert.Throws<ArgumentException>(() => HttpApiUri.UseLiveUrl("file:///tmp/x"));
+        Assert.Throws<ArgumentException>(() => HttpApiUri.UseLiveUrl("file:///x"));
         Assert.Throws<ArgumentException>(() => HttpApiUri.UseLiveUrl("127.0.0.1:5080"));
     }
 }
