@@ -38,7 +38,4 @@ public sealed class GameTime
         get => _timeScale;
         set => _timeScale = value < 0f ? 0f : value;
     }
-
-    /// <summary>The scale the current frame runs at.</summary>
-    internal float FrameTimeScale { get; set; } = 1f;
 }

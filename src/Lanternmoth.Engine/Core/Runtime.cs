@@ -116,7 +116,6 @@ public sealed partial class Runtime
         // 2
         double dt = Math.Clamp(frameDelta, 0.0, GameTime.MaxFrameDelta);
         float scale = Time.TimeScale;
-        Time.FrameTimeScale = scale;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = (float)dt;
         Time.UnscaledTime += dt;

@@ -55,11 +55,9 @@ public sealed class AutoMovement : Behaviour, ITrackPath
     {
         while (true)
         {
-            if (trackStart == null || trackEnd == null) yield break;
-            var a = trackStart.Position;
-            var b = trackEnd.Position;
-            var s = movingToEnd ? new Vector2(a.X, a.Y) : new Vector2(b.X, b.Y);
-            var e = movingToEnd ? new Vector2(b.X, b.Y) : new Vector2(a.X, a.Y);
+            if (!Markers.TryRead(trackStart, trackEnd, out var a, out var b)) yield break;
+            var s = movingToEnd ? a : b;
+            var e = movingToEnd ? b : a;
             var windUp = s - (e - s) * anticipationAmount;
 
             // The same stepping as MoveWithAnticipation, run inline rather than as a nested routine:

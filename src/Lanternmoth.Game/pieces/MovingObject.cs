@@ -40,11 +40,9 @@ public sealed class MovingObject : Behaviour, ITrackPath
     {
         while (true)
         {
-            if (trackStart == null || trackEnd == null) yield break;
-            var a = trackStart.Position;
-            var b = trackEnd.Position;
-            var s = movingToEnd ? new Vector2(a.X, a.Y) : new Vector2(b.X, b.Y);
-            var e = movingToEnd ? new Vector2(b.X, b.Y) : new Vector2(a.X, a.Y);
+            if (!Markers.TryRead(trackStart, trackEnd, out var a, out var b)) yield break;
+            var s = movingToEnd ? a : b;
+            var e = movingToEnd ? b : a;
             // Summed in double and compared with the engine's wait tolerance: frame deltas are
             // floats a hair off 1/60 or 0.02, and a float sum would end every leg a frame late.
             double elapsed = 0.0;
