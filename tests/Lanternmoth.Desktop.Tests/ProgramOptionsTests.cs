@@ -35,6 +35,8 @@ public class ProgramOptionsTests
         { ["--headless", "--frames", "5", "--fast"], "unknown option '--fast'" },
         { ["--headless", "--frames", "5", "Demo"], "unexpected argument 'Demo'" },
         { ["--realtime"], "--realtime only applies with --headless; the window always runs in real time" },
+        { ["--screenshot", "shot.png"], "--screenshot needs the window and --frames N" },
+        { ["--headless", "--frames", "5", "--screenshot", "shot.png"], "--screenshot needs the window and --frames N" },
     };
 
     [Theory]
