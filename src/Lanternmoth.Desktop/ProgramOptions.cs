@@ -36,6 +36,9 @@ public sealed class ProgramOptions
 
     public Uri? Backend { get; private set; }
 
+    /// <summary>The backend's base address as the game's settings take it: no trailing slash.</summary>
+    public string? BackendUrl => Backend?.ToString().TrimEnd('/');
+
     public int Seed { get; private set; }
 
     public bool Realtime { get; private set; }

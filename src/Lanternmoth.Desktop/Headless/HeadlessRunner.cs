@@ -35,17 +35,7 @@ public static class HeadlessRunner
     private static int RunChecked(ProgramOptions options, string contentRoot, TextWriter output, TextWriter errors)
     {
         var content = GameContent.Open(contentRoot);
-        if (content.Errors.Count > 0)
-        {
-            errors.WriteLine(string.Join("\n", content.Errors));
-            return ExitCodes.BadContent;
-        }
-        var sceneName = content.StartScene(options.Scene, out var why);
-        if (sceneName is null)
-        {
-            errors.WriteLine(why);
-            return ExitCodes.BadContent;
-        }
+        if (!LaunchChecks.TryStartScene(content, options.Scene, errors, out var sceneName)) return ExitCodes.BadContent;
         if (content.Loader.Prepare(sceneName, out var sceneErrors) is null)
         {
             errors.WriteLine($"Scene '{sceneName}' does not load:");
@@ -53,43 +43,18 @@ public static class HeadlessRunner
             return ExitCodes.BadContent;
         }
 
-        IReadOnlyList<ScriptedPointerEvent> script = Array.Empty<ScriptedPointerEvent>();
-        if (options.InputFile is { } inputFile)
-        {
-            if (!File.Exists(inputFile))
-            {
-                errors.WriteLine($"--input: no such file '{inputFile}'");
-                return ExitCodes.BadArguments;
-            }
-            var parsed = InputScript.Parse(File.ReadAllText(inputFile), Path.GetFileName(inputFile), out var inputErrors);
-            if (parsed is null)
-            {
-                errors.WriteLine(inputErrors);
-                return ExitCodes.BadArguments;
-            }
-            script = parsed;
-        }
-
-        string dataFolder;
-        try
-        {
-            dataFolder = DataFolder.Resolve(options.DataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
-        {
-            errors.WriteLine($"The data folder cannot be used: {e.Message}");
-            return ExitCodes.BadArguments;
-        }
+        if (!LaunchChecks.TryReadInput(options.InputFile, errors, out var script)) return ExitCodes.BadArguments;
+        if (!LaunchChecks.TryDataFolder(options.DataDir, errors, out var dataFolder)) return ExitCodes.BadArguments;
 
         // Fast runs take the clock from the frames, not the wall, so time-based game rules see
         // the time the frames stand for.
         var clock = options.Realtime ? (IClock)new SystemClock() : new ManualClock(DateTime.Now);
-        var runtime = CreateRuntime(content, new ScriptedInputSource(script), clock, options.Seed);
+        var runtime = CreateRuntime(content, new ScriptedInputSource(script ?? Array.Empty<ScriptedPointerEvent>()), clock, options.Seed);
         runtime.Log.AddSink(new TextLogSink(output));
 
         using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
         runtime.Prefs = preferences;
-        GameServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend?.ToString().TrimEnd('/') });
+        GameServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.BackendUrl });
 
         if (!runtime.Scenes.LoadImmediately(sceneName)) return ExitCodes.BadContent;
         Step(runtime, options.Frames ?? 0, options.Realtime, clock as ManualClock);

@@ -28,21 +28,7 @@ public static class WindowApp
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(errors);
-        IReadOnlyList<ScriptedPointerEvent>? input = null;
-        if (options.InputFile is { } file)
-        {
-            if (!File.Exists(file))
-            {
-                errors.WriteLine($"--input: no such file '{file}'");
-                return ExitCodes.BadArguments;
-            }
-            input = InputScript.Parse(File.ReadAllText(file), Path.GetFileName(file), out var problem);
-            if (input is null)
-            {
-                errors.WriteLine(problem);
-                return ExitCodes.BadArguments;
-            }
-        }
+        if (!LaunchChecks.TryReadInput(options.InputFile, errors, out var input)) return ExitCodes.BadArguments;
         return Run(new WindowOptions
         {
             Scene = options.Scene,
@@ -50,7 +36,7 @@ public static class WindowApp
             Seed = options.Seed,
             Frames = options.Frames,
             Screenshot = options.Screenshot,
-            Backend = options.Backend?.ToString().TrimEnd('/'),
+            Backend = options.BackendUrl,
             Input = input,
         }, output, errors);
     }
@@ -64,29 +50,9 @@ public static class WindowApp
             return ExitCodes.BadArguments;
         }
 
-        string dataFolder;
-        try
-        {
-            dataFolder = DataFolder.Resolve(options.DataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
-        {
-            errors.WriteLine($"The data folder cannot be used: {e.Message}");
-            return ExitCodes.BadArguments;
-        }
-
+        if (!LaunchChecks.TryDataFolder(options.DataDir, errors, out var dataFolder)) return ExitCodes.BadArguments;
         var content = GameContent.Open(options.ContentRoot);
-        if (content.Errors.Count > 0)
-        {
-            errors.WriteLine(string.Join("\n", content.Errors));
-            return ExitCodes.BadContent;
-        }
-        var sceneName = content.StartScene(options.Scene, out var noScene);
-        if (sceneName is null)
-        {
-            errors.WriteLine(noScene);
-            return ExitCodes.BadContent;
-        }
+        if (!LaunchChecks.TryStartScene(content, options.Scene, errors, out var sceneName)) return ExitCodes.BadContent;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
