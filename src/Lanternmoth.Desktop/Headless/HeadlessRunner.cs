@@ -52,7 +52,7 @@ public static class HeadlessRunner
         var runtime = CreateRuntime(content, new ScriptedInputSource(script ?? Array.Empty<ScriptedPointerEvent>()), clock, options.Seed);
         runtime.Log.AddSink(new TextLogSink(output));
 
-        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
+        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error, reportNotice: runtime.Log.Info);
         runtime.Prefs = preferences;
         GameServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.BackendUrl });
 
