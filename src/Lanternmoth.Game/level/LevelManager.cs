@@ -81,7 +81,8 @@ public sealed partial class LevelManager : Behaviour
     public int remainingLife;
     public int maxLife = 3;
 
-    private IHaptics _haptics = new DesktopHaptics();
+    // The program hands in the machine's haptics; without them (a test, a tool) a bucket ball just does not buzz.
+    private IHaptics? _haptics;
     private bool _isLevelFailed;
 
     /// <summary>True once the level has been failed; no later ball end is evaluated.</summary>
@@ -97,13 +98,13 @@ public sealed partial class LevelManager : Behaviour
             return;
         }
         Instance = this;
-        _haptics = Runtime.Services.Find<IHaptics>() ?? _haptics;
+        _haptics = Runtime.Services.Find<IHaptics>();
     }
 
     protected override void Start()
     {
         if (!IsPublished) return;
-        _haptics.Initialize();
+        _haptics?.Initialize();
         SetUpLives();
         SetActive(levelSuccessPanel, false);
         SetActive(levelFailPanel, false);
@@ -129,7 +130,7 @@ public sealed partial class LevelManager : Behaviour
 
     public void UpdateTargetReachedValue()
     {
-        _haptics.Pulse(BucketPulseMilliseconds);
+        _haptics?.Pulse(BucketPulseMilliseconds);
         targetReached++;
         var count = Format("{0}", targetReached);
         SetText(candyAmountText, count);
