@@ -22,7 +22,13 @@ public sealed class CannonController : Behaviour
     public LevelManager? levelManager;
     public int maxBalls;
     public bool isFiring;
-    public float nextFireTime;
+
+    /// <summary>
+    /// Earliest game time of the next shot. Kept in double like game time itself: in single
+    /// precision 1/60 + 0.1 rounds past the frame that begins 0.1 s later, and one shot in five
+    /// would leave a frame late.
+    /// </summary>
+    public double nextFireTime;
     public int ballsFired;
     public int wallLayer;
     public int sawLayer;
@@ -49,7 +55,7 @@ public sealed class CannonController : Behaviour
 
     protected override void Update()
     {
-        float now = (float)Time.Time;
+        double now = Time.Time;
         if (Input.GetMouseButtonDown(0))
         {
             if (IsSkillsButtonClicked())
@@ -73,7 +79,7 @@ public sealed class CannonController : Behaviour
         {
             isFiring = false;
         }
-        else if (isFiring && now >= nextFireTime && ballsFired < maxBalls && MayFire())
+        else if (isFiring && GameTime.HasElapsed(now, nextFireTime) && ballsFired < maxBalls && MayFire())
         {
             Shoot();
             nextFireTime = now + fireRate;

@@ -30,6 +30,29 @@ public class CannonFiringTests
         Assert.Equal(5, f.ShotFrames.Count);
     }
 
+    // The gap is the first whole number of frames that spans the fire rate exactly: at 60 fps
+    // 0.1 s is six frames, never seven.
+    [Theory]
+    [InlineData(60, 0.1f, 6)]
+    [InlineData(30, 0.1f, 3)]
+    [InlineData(50, 0.1f, 5)]
+    [InlineData(120, 0.1f, 12)]
+    [InlineData(144, 0.1f, 15)]
+    [InlineData(75, 0.1f, 8)]
+    [InlineData(60, 0.05f, 3)]
+    [InlineData(60, 0.2f, 12)]
+    [InlineData(90, 0.3f, 27)]
+    public void A_hold_fires_in_the_first_frame_that_begins_a_fire_rate_after_the_last_shot(int fps, float fireRate, int gap)
+    {
+        var f = new LevelScene(new LevelOptions { MaxBalls = 40, FireRate = fireRate, ThirdStar = 99 }).Load();
+        double frame = 1.0 / fps;
+        f.Rt.StepFrames(1, frame);
+        f.Down(LevelScene.OpenField, 2);
+        f.Rt.StepFrames(40 * gap, frame);
+
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => 2 + i * gap), f.ShotFrames);
+    }
+
     [Fact]
     public void A_ball_leaves_the_fire_point_along_its_right_axis_at_force_times_step()
     {
