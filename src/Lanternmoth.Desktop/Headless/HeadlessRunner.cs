@@ -49,7 +49,7 @@ public static class HeadlessRunner
         var runtime = HeadlessHost.CreateRuntime(content, new ScriptedInputSource(script ?? Array.Empty<ScriptedPointerEvent>()), clock, options.Seed);
         runtime.Log.AddSink(new TextLogSink(output));
 
-        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
+        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error, reportNotice: runtime.Log.Info);
         runtime.Prefs = preferences;
         DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.BackendUrl });
 

@@ -61,8 +61,9 @@ public class CannonFiringTests
         f.Down(LevelScene.OpenField, 2);
         f.Step(1);
         var ball = f.Rt.FindFirst<CannonBall>()!;
-        Assert.Equal(new Vector2(0f, 3.5f), new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y));
-        Assert.True(f.Cannon.ShootAnim!.IsTriggerSet("Shoot"));
+        Assert.Equal(LevelScene.AimAtBucket.X, ball.Transform.Position.X, 4);
+        Assert.Equal(LevelScene.AimAtBucket.Y, ball.Transform.Position.Y, 4);
+        Assert.Equal("Recoil", f.Cannon.ShootAnim!.CurrentState);
         Assert.True(f.Cannon.ShootParticle!.IsEmitting);
 
         f.Step(1);
