@@ -111,4 +111,18 @@ public class HeadlessRunnerTests
         // The boot reads the saved lives, not a fresh install's.
         Assert.Contains("Load by Index & Life: 2", run.Lines);
     }
+
+    [Fact]
+    public void A_second_run_on_a_data_folder_in_use_says_so_and_stops_before_touching_it()
+    {
+        using var data = new TempFolder();
+        using var first = Lanternmoth.Engine.Storage.DataFolderLock.TryAcquire(data.Path, out _);
+
+        var second = Run(RepositoryContent.Root, "--headless", "--scene", "Demo", "--frames", "10", "--data-dir", data.Path);
+
+        Assert.Equal(ExitCodes.BadArguments, second.Code);
+        Assert.Contains("already running on the data folder", second.Errors, StringComparison.Ordinal);
+        Assert.Empty(second.Lines);
+        Assert.False(File.Exists(System.IO.Path.Combine(data.Path, "prefs.db")));
+    }
 }

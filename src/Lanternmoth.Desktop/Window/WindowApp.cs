@@ -51,6 +51,8 @@ public static class WindowApp
         }
 
         if (!LaunchChecks.TryDataFolder(options.DataDir, errors, out var dataFolder)) return ExitCodes.BadArguments;
+        using var claim = LaunchChecks.ClaimDataFolder(dataFolder, errors);
+        if (claim is null) return ExitCodes.BadArguments;
         var content = GameContent.Open(options.ContentRoot);
         if (!LaunchChecks.TryStartScene(content, options.Scene, errors, out var sceneName)) return ExitCodes.BadContent;
 
