@@ -9,7 +9,8 @@ namespace Lanternmoth.Game;
 /// Fires a stream of balls while the player holds the pointer on the open play field, at most
 /// one per <see cref="fireRate"/>, until the shot budget is spent. Where the press lands is
 /// judged only at the press: a hold that began on the field keeps firing over a wall, and a
-/// press on the skills button or on a piece meant to be dragged fires nothing for its whole hold.
+/// press on UI (the skills button, a popup, a panel) or on a piece meant to be dragged fires
+/// nothing for its whole hold.
 /// </summary>
 public sealed class CannonController : Behaviour
 {
@@ -58,7 +59,10 @@ public sealed class CannonController : Behaviour
         double now = Time.Time;
         if (Input.GetMouseButtonDown(0))
         {
-            if (IsSkillsButtonClicked())
+            // Any UI that takes the pointer (a popup, a panel, its dim, a button) keeps the press
+            // for itself: a tap on a popup must neither count a shot nor hang a ball at the fire
+            // point while the clock is stopped behind it.
+            if (IsSkillsButtonClicked() || IsPointerOverBlockingUi())
             {
                 Log.Info("Clicked on a UI element. No firing.");
                 isFiring = false;
@@ -118,6 +122,16 @@ public sealed class CannonController : Behaviour
     {
         var p = Input.MousePosition;
         return Runtime.Ui.AnyTagged(new Vector2(p.X, p.Y), SkillsButtonTag, _uiHits);
+    }
+
+    /// <summary>Whether any active UI element that takes raycasts lies under the pointer.</summary>
+    public bool IsPointerOverBlockingUi()
+    {
+        var p = Input.MousePosition;
+        Runtime.Ui.RaycastAll(new Vector2(p.X, p.Y), _uiHits);
+        bool any = _uiHits.Count > 0;
+        _uiHits.Clear();
+        return any;
     }
 
     public bool IsPointerOverWall() => IsPointerOver(wallLayer);

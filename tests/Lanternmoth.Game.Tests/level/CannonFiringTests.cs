@@ -96,6 +96,66 @@ public class CannonFiringTests
         Assert.Equal(what == "skills button" ? 1 : 0, f.Log.Count("Clicked on a UI element. No firing."));
     }
 
+    public static TheoryData<string, bool> UiOverTheField => new()
+    {
+        { "popup", true },
+        { "panel button", true },
+        { "dim at alpha 0", true },
+        { "label", false },
+        { "image that is no raycast target", false },
+        { "image in a group that lets raycasts through", false },
+        { "inactive popup", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UiOverTheField))]
+    public void A_press_on_any_blocking_ui_element_fires_nothing(string what, bool blocks)
+    {
+        var f = new LevelScene(new LevelOptions { ThirdStar = 99 }).Load();
+        AddOverTheWholeScreen(f.Rt, what);
+        f.Step();
+        f.Down(LevelScene.OpenField, 2);
+        f.Step(10);
+        Assert.True(blocks == (f.ShotFrames.Count == 0), $"a press on the {what} {(blocks ? "fired" : "did not fire")}");
+        Assert.Equal(blocks ? 1 : 0, f.Log.Count("Clicked on a UI element. No firing."));
+    }
+
+    private static void AddOverTheWholeScreen(Runtime rt, string what)
+    {
+        var canvas = rt.FindFirst<Canvas>()!.GameObject;
+        var go = rt.CreateObject(what, canvas.Transform);
+        var rect = go.AddComponent<RectTransform>();
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        switch (what)
+        {
+            case "popup":
+                go.AddComponent<Image>();
+                break;
+            case "panel button":
+                go.AddComponent<Image>();
+                go.AddComponent<Button>();
+                break;
+            case "dim at alpha 0":
+                go.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
+                break;
+            case "label":
+                go.AddComponent<Text>().text = "Level 12";
+                break;
+            case "image that is no raycast target":
+                go.AddComponent<Image>().raycastTarget = false;
+                break;
+            case "image in a group that lets raycasts through":
+                go.AddComponent<CanvasGroup>().blocksRaycasts = false;
+                go.AddComponent<Image>();
+                break;
+            case "inactive popup":
+                go.AddComponent<Image>();
+                go.SetActive(false);
+                break;
+        }
+    }
+
     [Fact]
     public void A_hold_that_began_on_the_field_keeps_firing_over_a_wall()
     {
