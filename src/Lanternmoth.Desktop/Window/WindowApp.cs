@@ -51,6 +51,8 @@ public static class WindowApp
         }
 
         if (!LaunchChecks.TryDataFolder(options.DataDir, errors, out var dataFolder)) return ExitCodes.BadArguments;
+        using var claim = LaunchChecks.ClaimDataFolder(dataFolder, errors);
+        if (claim is null) return ExitCodes.BadArguments;
         var content = GameContent.Open(options.ContentRoot);
         if (!LaunchChecks.TryStartScene(content, options.Scene, errors, out var sceneName)) return ExitCodes.BadContent;
 
@@ -102,9 +104,9 @@ public static class WindowApp
         runtime.Log.AddSink(new TextLogSink(output));
         using var audio = RaylibAudioOutput.Open(Path.Combine(options.ContentRoot, "sounds"), runtime.Log);
         runtime.Services.Set(audio);
-        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
+        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error, reportNotice: runtime.Log.Info);
         runtime.Prefs = preferences;
-        GameServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend });
+        DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend });
         // The menus' music and sound switches are written on the first start.
         runtime.Audio();
 

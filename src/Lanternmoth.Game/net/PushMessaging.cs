@@ -19,9 +19,6 @@ public sealed class PushMessaging : Behaviour
     public const int GameId = 23004;
     public const float SetupRetrySeconds = 10f;
 
-    private const string PendingTokenKey = "Last_Saved_Fcm_Token";
-    private const string TokenSaveTimeKey = "Last_Save_Fcm_Token_Time";
-
     /// <summary>The live push component.</summary>
     public static PushMessaging? instance { get; set; }
 
@@ -75,7 +72,7 @@ public sealed class PushMessaging : Behaviour
         if (instance != this) return;
         deviceID = Runtime.Services.Get<IDeviceInfo>().UniqueIdentifier;
         lastTokenSaveTimeFound = true;
-        lastFcmTokenUpdateTime = StoredTime.TryParse(Runtime.Prefs.GetString(TokenSaveTimeKey), out var saved) ? saved : DateTime.MinValue;
+        lastFcmTokenUpdateTime = StoredTime.TryParse(Runtime.Prefs.GetString(StoreKeys.PushTokenSaveTime), out var saved) ? saved : DateTime.MinValue;
         InitPush();
         var held = HeldRecord();
         // A record without a user ends the start here, as a failure.
@@ -165,7 +162,7 @@ public sealed class PushMessaging : Behaviour
         var held = HeldRecord();
         if (held is null)
         {
-            Runtime.Prefs.SetString(PendingTokenKey, token);
+            Runtime.Prefs.SetString(StoreKeys.PendingPushToken, token);
             return;
         }
         if (HeldUser(held).fcm_token == token)
@@ -188,7 +185,7 @@ public sealed class PushMessaging : Behaviour
             Log.Info("Fcm token is not saved");
             return;
         }
-        Runtime.Prefs.SetString(TokenSaveTimeKey, StoredTime.Format(Runtime.Clock.Now));
+        Runtime.Prefs.SetString(StoreKeys.PushTokenSaveTime, StoredTime.Format(Runtime.Clock.Now));
         currentFcmToken = token;
         Log.Info("Fcm token is saved = " + LogRedaction.Token(token));
     }
