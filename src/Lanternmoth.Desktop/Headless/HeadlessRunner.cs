@@ -42,6 +42,8 @@ public static class HeadlessRunner
 
         if (!LaunchChecks.TryReadInput(options.InputFile, errors, out var script)) return ExitCodes.BadArguments;
         if (!LaunchChecks.TryDataFolder(options.DataDir, errors, out var dataFolder)) return ExitCodes.BadArguments;
+        using var claim = LaunchChecks.ClaimDataFolder(dataFolder, errors);
+        if (claim is null) return ExitCodes.BadArguments;
 
         // Fast runs take the clock from the frames, not the wall, so time-based game rules see
         // the time the frames stand for.
