@@ -7,7 +7,7 @@ namespace Lanternmoth.Game;
 
 /// <summary>
 /// Survives every scene change: sets the push service up, repeats the setup every 10 seconds of
-/// game clock while it is incomplete or no token is known to be on the backend, subscribes to
+/// game clock after the last attempt (however early the first one began) while it is incomplete or no token is known to be on the backend, subscribes to
 /// the game's broadcast topic, and uploads a new token through two backend calls, in order.
 /// Incoming messages have no effect.
 /// </summary>
@@ -39,6 +39,10 @@ public sealed class PushMessaging : Behaviour
     public DateTime lastFcmTokenUpdateTime;
 
     public string deviceID = "";
+
+    // Whether an attempt has begun is kept apart from its time: a first attempt at game time 0
+    // (a first frame of no length) must still be followed by the next one.
+    private bool _setupBegun;
 
     protected override void Awake()
     {
@@ -79,13 +83,14 @@ public sealed class PushMessaging : Behaviour
 
     protected override void Update()
     {
-        if (lastInitTime > 0f && Time.Time - lastInitTime > SetupRetrySeconds && (!isPushInitialize || currentFcmToken.Length == 0))
+        if (_setupBegun && Time.Time - lastInitTime > SetupRetrySeconds && (!isPushInitialize || currentFcmToken.Length == 0))
             UpdatePush();
     }
 
     /// <summary>One setup attempt: the dependency check, whose result is handled on the main thread.</summary>
     public void InitPush()
     {
+        _setupBegun = true;
         lastInitTime = (float)Time.Time;
         _ = ReportFailure(ReadinessAsync(Push.CheckAndFixDependenciesAsync()), "Push setup failed: ");
     }
