@@ -39,6 +39,29 @@ public class HeadlessRunnerTests
     }
 
     [Fact]
+    public void Without_a_seed_each_run_draws_its_own_and_names_it_so_it_can_be_repeated()
+    {
+        using var data = new TempFolder();
+        string[] Demo(params string[] more) => ["--headless", "--scene", "Demo", "--frames", "120", "--data-dir", data.Path, .. more];
+        static int? SeedOf(Outcome run)
+        {
+            var line = run.Lines.FirstOrDefault(l => l.StartsWith("Random seed: ", StringComparison.Ordinal));
+            return line is null ? null : int.Parse(line["Random seed: ".Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var first = Run(RepositoryContent.Root, Demo());
+        var second = Run(RepositoryContent.Root, Demo());
+        Assert.True(first.Code == ExitCodes.Ok, first.Errors);
+        Assert.NotEqual(SeedOf(first), SeedOf(second));
+        Assert.NotEqual(first.Hash, second.Hash);
+
+        var repeated = Run(RepositoryContent.Root, Demo("--seed", SeedOf(first)!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(first.Hash, repeated.Hash);
+        // A seed that was given is not announced.
+        Assert.Null(SeedOf(repeated));
+    }
+
+    [Fact]
     public void Without_a_scene_the_run_starts_at_build_index_0()
     {
         using var content = new TempFolder();
@@ -48,7 +71,7 @@ public class HeadlessRunnerTests
         content.Write("scenes/Later.json", """{ "objects": [] }""");
         using var data = new TempFolder();
 
-        var run = Run(content.Path, "--headless", "--frames", "3", "--data-dir", data.Path);
+        var run = Run(content.Path, "--headless", "--frames", "3", "--data-dir", data.Path, "--seed", "0");
 
         Assert.True(run.Code == ExitCodes.Ok, run.Errors);
         Assert.Equal(new[] { "Spawned ball 1" }, run.Lines[..^1]);
@@ -81,5 +104,48 @@ public class HeadlessRunnerTests
         Assert.Equal((ExitCodes.BadArguments, "shots.json: [0].kind: expected \"down\", \"move\" or \"up\""), (bad.Code, bad.Errors.Trim()));
         Assert.Equal(ExitCodes.BadArguments, missing.Code);
         Assert.Contains("--input: no such file", missing.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_data_folder_that_takes_no_new_file_still_boots_on_the_saved_progress()
+    {
+        using var data = new TempFolder();
+        using (var saved = new Lanternmoth.Engine.Storage.SqlitePreferences(data.Path, line => Assert.Fail(line)))
+        {
+            saved.SetInt("ReachedLevel", 2);
+            saved.SetInt("Life", 2);
+        }
+        // As root nothing is read-only, so the folder refuses by having a directory where each file must go.
+        foreach (var name in new[] { "install-id", "push-token", "prefs.db-wal" })
+        {
+            Directory.CreateDirectory(System.IO.Path.Combine(data.Path, name));
+        }
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var refused = $"http://127.0.0.1:{((System.Net.IPEndPoint)probe.LocalEndpoint).Port}";
+        probe.Stop();
+
+        var run = Run(RepositoryContent.Root, "--headless", "--frames", "240", "--data-dir", data.Path, "--backend", refused);
+
+        Assert.True(run.Code == ExitCodes.Ok, run.Errors);
+        Assert.Single(run.Lines, l => l.Contains("will not be saved", StringComparison.Ordinal));
+        Assert.Single(run.Lines, l => l.Contains("Could not keep the device identifier", StringComparison.Ordinal));
+        Assert.Single(run.Lines, l => l.Contains("Could not keep the push token", StringComparison.Ordinal));
+        // The boot reads the saved lives, not a fresh install's.
+        Assert.Contains("Load by Index & Life: 2", run.Lines);
+    }
+
+    [Fact]
+    public void A_second_run_on_a_data_folder_in_use_says_so_and_stops_before_touching_it()
+    {
+        using var data = new TempFolder();
+        using var first = Lanternmoth.Engine.Storage.DataFolderLock.TryAcquire(data.Path, out _);
+
+        var second = Run(RepositoryContent.Root, "--headless", "--scene", "Demo", "--frames", "10", "--data-dir", data.Path);
+
+        Assert.Equal(ExitCodes.BadArguments, second.Code);
+        Assert.Contains("already running on the data folder", second.Errors, StringComparison.Ordinal);
+        Assert.Empty(second.Lines);
+        Assert.False(File.Exists(System.IO.Path.Combine(data.Path, "prefs.db")));
     }
 }
