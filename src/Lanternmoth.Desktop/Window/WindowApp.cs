@@ -13,10 +13,10 @@ using Material = Lanternmoth.Engine.Material;
 namespace Lanternmoth.Desktop;
 
 /// <summary>
-/// The game in a window: a resizable portrait window with vsync, the runtime stepped by the
-/// real frame time (physics keeps its fixed step inside), drawing between the last two
-/// physics states, F11 or Alt+Enter for fullscreen, and the window's size and place kept in
-/// the data folder.
+/// The game in a window: a resizable portrait window with vsync and frames paced to the
+/// monitor's refresh rate, the runtime stepped by the real frame time (physics keeps its fixed
+/// step inside), drawing between the last two physics states, F11 or Alt+Enter for
+/// fullscreen, and the window's size and place kept in the data folder.
 /// </summary>
 public static class WindowApp
 {
@@ -91,10 +91,11 @@ public static class WindowApp
         WindowPlacement placement, TextWriter output, TextWriter errors)
     {
         Runtime runtime;
+        string? seedLine;
         try
         {
             IInputSource input = options.Input is { } script ? new ScriptedInputSource(script) : new RaylibInputSource();
-            runtime = content.CreateRuntime(input, null, options.Seed);
+            runtime = content.CreateRuntime(input, null, RunSeed.Choose(options.Seed, out seedLine));
         }
         catch (FormatException e)
         {
@@ -102,6 +103,7 @@ public static class WindowApp
             return ExitCodes.BadContent;
         }
         runtime.Log.AddSink(new TextLogSink(output));
+        RunSeed.Report(runtime, seedLine);
         using var audio = RaylibAudioOutput.Open(Path.Combine(options.ContentRoot, "sounds"), runtime.Log);
         runtime.Services.Set(audio);
         using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error, reportNotice: runtime.Log.Info);
@@ -120,6 +122,7 @@ public static class WindowApp
         using var renderer = new SceneRenderer(SpriteLibrary.Of(runtime)!, options.ContentRoot, runtime.Log.Error);
         var windowed = placement;
         bool fixedFrames = options.Screenshot is not null;
+        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
@@ -128,11 +131,13 @@ public static class WindowApp
             {
                 if (!IsFullscreen()) windowed = CurrentPlacement();
                 Raylib.ToggleBorderlessWindowed();
+                pacer.SetRefreshRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             }
             if (!IsFullscreen()) windowed = CurrentPlacement();
 
             UpdateScreen(runtime);
-            runtime.Step(fixedFrames ? ScreenshotFrameTime : Raylib.GetFrameTime());
+            double delta = pacer.BeginFrame();
+            runtime.Step(fixedFrames ? ScreenshotFrameTime : delta);
             frame++;
 
             Raylib.BeginDrawing();
@@ -148,6 +153,8 @@ public static class WindowApp
             }
             Raylib.EndDrawing();
             if (options.Frames is { } limit && frame >= limit) break;
+            // Fixed-frame runs (screenshots) are batch work and run as fast as they can.
+            if (!fixedFrames) pacer.EndFrame();
         }
         runtime.Quit();
         try

@@ -7,7 +7,7 @@ namespace Lanternmoth.Game;
 
 /// <summary>
 /// Survives every scene change: sets the push service up, repeats the setup every 10 seconds of
-/// game clock while it is incomplete or no token is known to be on the backend, subscribes to
+/// game clock after the last attempt (however early the first one began) while it is incomplete or no token is known to be on the backend, subscribes to
 /// the game's broadcast topic, and uploads a new token through two backend calls, in order.
 /// Incoming messages have no effect.
 /// </summary>
@@ -26,7 +26,8 @@ public sealed class PushMessaging : Behaviour
     public bool isPushInitialize;
 
     /// <summary>Game-clock time at which the last setup attempt began; 0 before the first.</summary>
-    public float lastInitTime;
+    /// <summary>Game time of the last setup attempt, in double like game time itself.</summary>
+    public double lastInitTime;
 
     /// <summary>The token known to be on the backend; empty keeps the setup attempts going.</summary>
     public string currentFcmToken = "";
@@ -39,6 +40,10 @@ public sealed class PushMessaging : Behaviour
     public DateTime lastFcmTokenUpdateTime;
 
     public string deviceID = "";
+
+    // Whether an attempt has begun is kept apart from its time: a first attempt at game time 0
+    // (a first frame of no length) must still be followed by the next one.
+    private bool _setupBegun;
 
     protected override void Awake()
     {
@@ -79,14 +84,17 @@ public sealed class PushMessaging : Behaviour
 
     protected override void Update()
     {
-        if (lastInitTime > 0f && Time.Time - lastInitTime > SetupRetrySeconds && (!isPushInitialize || currentFcmToken.Length == 0))
+        // "More than" the retry time, within the engine's wait tolerance, so the repeat comes on
+        // the same frame whatever the rounding of the frame times.
+        if (_setupBegun && Time.Time - lastInitTime > SetupRetrySeconds + GameTime.WaitTolerance && (!isPushInitialize || currentFcmToken.Length == 0))
             UpdatePush();
     }
 
     /// <summary>One setup attempt: the dependency check, whose result is handled on the main thread.</summary>
     public void InitPush()
     {
-        lastInitTime = (float)Time.Time;
+        _setupBegun = true;
+        lastInitTime = Time.Time;
         _ = ReportFailure(ReadinessAsync(Push.CheckAndFixDependenciesAsync()), "Push setup failed: ");
     }
 
