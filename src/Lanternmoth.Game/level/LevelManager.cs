@@ -81,6 +81,12 @@ public sealed partial class LevelManager : Behaviour
     public int remainingLife;
     public int maxLife = 3;
 
+    /// <summary>The life popup's countdown to the next life; "A new life is ready" once one is back.</summary>
+    public Text? lifePopupTimerText;
+
+    /// <summary>The life popup's "Try again", shown only while a life is held.</summary>
+    public GameObject? lifePopupTryAgain;
+
     private IHaptics _haptics = new DesktopHaptics();
     private bool _isLevelFailed;
 
@@ -221,6 +227,7 @@ public sealed partial class LevelManager : Behaviour
         currentCoinsBalance = Runtime.Prefs.GetInt(GemsKey) + totalCoinsCollectedOnThisLevel;
         SetText(totalCoinsCounterText, Format("{0}", currentCoinsBalance));
         Runtime.Prefs.SetInt(GemsKey, currentCoinsBalance);
+        LevelStars.Record(Runtime.Prefs, currentLevel, totalStarCollected);
         Runtime.Prefs.Flush();
     }
 

@@ -219,6 +219,7 @@ internal sealed class LevelScene
         popups.collectPopup = Hidden("CollectPopup");
         popups.rateUsPopup = Hidden("RateUs");
         popups.rewardText = rt.CreateObject("RewardText", popups.collectPopup.Transform).AddComponent<Text>();
+        popups.dayMarks = Enumerable.Range(1, 7).Select(d => rt.CreateObject($"Day{d}Mark", popups.dailyRewardPopup.Transform)).ToArray();
 
         // The wheel turns far from the play field; its segments ride on it as children.
         var wheel = rt.CreateObject("Wheel");
@@ -282,6 +283,8 @@ internal sealed class LevelScene
         level.levelFailPanel = rt.CreateObject("FailPanel", root.Transform);
         level.buyLifePopup = rt.CreateObject("BuyLifePopup", root.Transform);
         level.buyLifePopup.SetActive(false);
+        level.lifePopupTimerText = rt.CreateObject("LifePopupTimer", level.buyLifePopup.Transform).AddComponent<Text>();
+        level.lifePopupTryAgain = rt.CreateObject("LifePopupTryAgain", level.buyLifePopup.Transform);
         level.maxBalls = Options.MaxBalls;
         level.firstStarValue = Options.FirstStar;
         level.secondStarValue = Options.SecondStar;
