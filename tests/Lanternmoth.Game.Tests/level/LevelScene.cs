@@ -164,6 +164,13 @@ internal sealed class LevelScene
         var flow = rt.CreateObject("SceneFlow").AddComponent<CustomSceneManager>();
         flow.sceneData = SceneData;
         flow.currentScneneIndex = Options.LevelIndex;
+        var finished = rt.CreateObject("Finished");
+        finished.SetActive(false);
+        var finishedPanel = finished.AddComponent<GameFinishedPanel>();
+        finishedPanel.sceneData = SceneData;
+        finishedPanel.levelsText = rt.CreateObject("Levels", finished.Transform).AddComponent<Text>();
+        finishedPanel.starsText = rt.CreateObject("Stars", finished.Transform).AddComponent<Text>();
+        flow.finishedScreen = finished;
 
         BuildPopups(rt);
         var level = BuildLevelManager(rt);
