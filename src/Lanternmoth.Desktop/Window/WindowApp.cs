@@ -104,7 +104,7 @@ public static class WindowApp
         runtime.Services.Set(audio);
         using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
         runtime.Prefs = preferences;
-        GameServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend });
+        DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend });
         // The menus' music and sound switches are written on the first start.
         runtime.Audio();
 

@@ -9,6 +9,8 @@ namespace Lanternmoth.Engine;
 /// </summary>
 /// <remarks>
 /// Scene and template file: { "include": "Name" | ["A", "B"], "objects": [ object… ] }.
+/// A template is read once per scene: a part may include the part it builds on, and a file that
+/// includes both gets that part's objects once, where it was first included.
 /// Object: { "name", "tag", "layer", "active", "transform": { "position", "rotation", "scale" },
 /// "components": [ { "type": "TypeName", field: value… } ], "children": [ object… ] }.
 /// An entry { "override": "Path/To/Object", … } in a file's objects changes an object already
@@ -24,6 +26,7 @@ internal sealed class ContentReader
     private readonly SceneLoader _loader;
     private readonly ContentErrors _errors;
     private readonly ValueReader _values;
+    private readonly HashSet<string> _included = new(StringComparer.Ordinal);
 
     public ContentReader(SceneLoader loader, ContentErrors errors, bool sceneObjectsAllowed = true)
     {
@@ -126,6 +129,7 @@ internal sealed class ContentReader
             _errors.Add(at, "include cycle: " + string.Join(" -> ", chain.Append(path).Select(ContentPaths.Display)));
             return;
         }
+        if (!_included.Add(path)) return;
         if (!ReadObjectFile(path, roots, chain)) _errors.Add(at, $"no template '{name}' ({ContentPaths.Display(path)})");
     }
 

@@ -87,7 +87,8 @@ public sealed partial class LevelManager : Behaviour
     /// <summary>The life popup's "Try again", shown only while a life is held.</summary>
     public GameObject? lifePopupTryAgain;
 
-    private IHaptics _haptics = new DesktopHaptics();
+    // The program hands in the machine's haptics; without them (a test, a tool) a bucket ball just does not buzz.
+    private IHaptics? _haptics;
     private bool _isLevelFailed;
 
     /// <summary>True once the level has been failed; no later ball end is evaluated.</summary>
@@ -103,13 +104,13 @@ public sealed partial class LevelManager : Behaviour
             return;
         }
         Instance = this;
-        _haptics = Runtime.Services.Find<IHaptics>() ?? _haptics;
+        _haptics = Runtime.Services.Find<IHaptics>();
     }
 
     protected override void Start()
     {
         if (!IsPublished) return;
-        _haptics.Initialize();
+        _haptics?.Initialize();
         SetUpLives();
         SetActive(levelSuccessPanel, false);
         SetActive(levelFailPanel, false);
@@ -135,7 +136,7 @@ public sealed partial class LevelManager : Behaviour
 
     public void UpdateTargetReachedValue()
     {
-        _haptics.Pulse(BucketPulseMilliseconds);
+        _haptics?.Pulse(BucketPulseMilliseconds);
         targetReached++;
         var count = Format("{0}", targetReached);
         SetText(candyAmountText, count);

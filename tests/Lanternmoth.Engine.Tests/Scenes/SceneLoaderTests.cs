@@ -188,6 +188,25 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void A_part_included_twice_gives_its_objects_once_where_first_included()
+    {
+        var content = new ContentFixture()
+            .With("templates/Panels.json", """{ "objects": [ { "name": "Panels", "children": [ { "name": "Result" } ] } ] }""")
+            .With("templates/Popups.json", """{ "include": "Panels", "objects": [ { "override": "Panels", "children": [ { "name": "Life" } ] } ] }""")
+            .With("templates/Level.json", """{ "include": ["Panels", "Popups", "Panels"], "objects": [ { "name": "Spin" } ] }""")
+            .With("scenes/Level.json", """{ "include": ["Level", "Popups"] }""");
+        var loader = content.Loader();
+        var rt = content.Runtime(loader);
+        ContentFixture.Load(rt, "Level");
+
+        Assert.Equal(new[] { "Panels", "Spin" }, rt.Scenes.ActiveScene.RootObjects.Select(o => o.Name));
+        var panels = ContentFixture.Find(rt, "Panels").Transform;
+        Assert.Equal(new[] { "Result", "Life" }, Enumerable.Range(0, panels.ChildCount).Select(i => panels.GetChild(i).GameObject.Name));
+        // A part that builds on another checks on its own.
+        Assert.Empty(loader.CheckFile("templates/Popups.json"));
+    }
+
+    [Fact]
     public void Checking_all_content_reaches_files_no_scene_names()
     {
         var content = new ContentFixture()

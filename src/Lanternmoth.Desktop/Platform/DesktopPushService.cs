@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
+using Lanternmoth.Game;
 
-namespace Lanternmoth.Game;
+namespace Lanternmoth.Desktop;
 
 /// <summary>
 /// The desktop's own push service: a local token source with no message delivery. The token is

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using Lanternmoth.Game;
 
-namespace Lanternmoth.Game;
+namespace Lanternmoth.Desktop;
 
 /// <summary>
 /// The desktop's device information. The identifier is 128 random bits made at the first

@@ -1,6 +1,7 @@
 using System.Text;
+using Lanternmoth.Game;
 
-namespace Lanternmoth.Game;
+namespace Lanternmoth.Desktop;
 
 /// <summary>
 /// A small text value made once per install and kept in a file of the data folder: written to
