@@ -85,6 +85,7 @@ public sealed partial class LevelManager
     {
         if (buyLifePopup == null || !buyLifePopup.ActiveSelf) return;
         SetActive(lifePopupTryAgain, HasLife);
+        SetActive(lifePopupWaiting, !HasLife);
         if (lifePopupTimerText == null) return;
         var text = HasLife ? LifeReadyText : timerText != null ? timerText.text : "";
         if (!ReferenceEquals(lifePopupTimerText.text, text)) lifePopupTimerText.text = text;

@@ -87,6 +87,9 @@ public sealed partial class LevelManager : Behaviour
     /// <summary>The life popup's "Try again", shown only while a life is held.</summary>
     public GameObject? lifePopupTryAgain;
 
+    /// <summary>What the life popup offers in its place while no life is held (a "Later" that closes it).</summary>
+    public GameObject? lifePopupWaiting;
+
     // The program hands in the machine's haptics; without them (a test, a tool) a bucket ball just does not buzz.
     private IHaptics? _haptics;
     private bool _isLevelFailed;

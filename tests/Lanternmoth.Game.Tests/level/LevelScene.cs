@@ -292,6 +292,7 @@ internal sealed class LevelScene
         level.buyLifePopup.SetActive(false);
         level.lifePopupTimerText = rt.CreateObject("LifePopupTimer", level.buyLifePopup.Transform).AddComponent<Text>();
         level.lifePopupTryAgain = rt.CreateObject("LifePopupTryAgain", level.buyLifePopup.Transform);
+        level.lifePopupWaiting = rt.CreateObject("LifePopupLater", level.buyLifePopup.Transform);
         level.maxBalls = Options.MaxBalls;
         level.firstStarValue = Options.FirstStar;
         level.secondStarValue = Options.SecondStar;

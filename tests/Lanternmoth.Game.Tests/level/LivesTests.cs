@@ -154,6 +154,7 @@ public class LivesTests
         Assert.True(level.buyLifePopup!.ActiveSelf);
         Assert.Equal("Next life in: 00:59", level.lifePopupTimerText!.text);
         Assert.False(level.lifePopupTryAgain!.ActiveSelf);
+        Assert.True(level.lifePopupWaiting!.ActiveSelf);
         level.TryAgain();
         Assert.True(level.buyLifePopup.ActiveSelf);
 
@@ -164,6 +165,7 @@ public class LivesTests
         f.Step();
         Assert.Equal(("x1", LevelManager.LifeReadyText), (level.gameScreenLifeText!.text, level.lifePopupTimerText.text));
         Assert.True(level.lifePopupTryAgain.ActiveSelf);
+        Assert.False(level.lifePopupWaiting.ActiveSelf);
 
         level.TryAgain();
         Assert.False(level.buyLifePopup.ActiveSelf);
