@@ -44,9 +44,9 @@ public sealed class LevelRig : IDisposable
         runtime.Log.AddSink(rig._errors);
         var prefs = new MemoryPreferences();
         // A player with lives, and with today's daily popups already seen: nothing stops the cannon.
-        prefs.SetInt("Life", Lives);
-        prefs.SetString("LastRewardOpenTime", StoredTime.Format(ClockStart));
-        prefs.SetString("LastSpinOpenTime", StoredTime.Format(ClockStart));
+        prefs.SetInt(StoreKeys.Life, Lives);
+        prefs.SetString(StoreKeys.LastRewardOpenTime, StoredTime.Format(ClockStart));
+        prefs.SetString(StoreKeys.LastSpinOpenTime, StoredTime.Format(ClockStart));
         runtime.Prefs = prefs;
         GameServices.Install(runtime, new GameSettings(), new FakeDeviceInfo { UniqueIdentifier = "level-checker" },
             new FakePushService(runtime.MainThread), new FakeLinkOpener(), new UnansweredHttp());

@@ -42,6 +42,8 @@ public static class HeadlessRunner
 
         if (!LaunchChecks.TryReadInput(options.InputFile, errors, out var script)) return ExitCodes.BadArguments;
         if (!LaunchChecks.TryDataFolder(options.DataDir, errors, out var dataFolder)) return ExitCodes.BadArguments;
+        using var claim = LaunchChecks.ClaimDataFolder(dataFolder, errors);
+        if (claim is null) return ExitCodes.BadArguments;
 
         // Fast runs take the clock from the frames, not the wall, so time-based game rules see
         // the time the frames stand for.
@@ -49,7 +51,7 @@ public static class HeadlessRunner
         var runtime = HeadlessHost.CreateRuntime(content, new ScriptedInputSource(script ?? Array.Empty<ScriptedPointerEvent>()), clock, options.Seed);
         runtime.Log.AddSink(new TextLogSink(output));
 
-        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
+        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error, reportNotice: runtime.Log.Info);
         runtime.Prefs = preferences;
         DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.BackendUrl });
 

@@ -14,12 +14,13 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
     public const string FileName = "install-id";
     private const int HexDigits = 32;
 
-    public DesktopDeviceInfo(string dataFolder)
+    /// <param name="reportError">Receives one line when the folder cannot keep the identifier.</param>
+    public DesktopDeviceInfo(string dataFolder, Action<string> reportError)
     {
         UniqueIdentifier = InstallFile.ReadOrCreate(
-            dataFolder, FileName,
+            dataFolder, FileName, "device identifier",
             () => RandomNumberGenerator.GetHexString(HexDigits, lowercase: true),
-            s => InstallFile.IsHex(s, HexDigits));
+            s => InstallFile.IsHex(s, HexDigits), reportError);
         DeviceName = Environment.MachineName;
         OperatingSystem = RuntimeInformation.OSDescription;
     }

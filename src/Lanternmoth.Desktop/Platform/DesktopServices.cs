@@ -22,8 +22,8 @@ public static class DesktopServices
             throw new ArgumentException("The desktop services need the data folder.", nameof(settings));
         GameServices.Install(
             runtime, settings,
-            new DesktopDeviceInfo(settings.DataFolder),
-            new DesktopPushService(runtime.MainThread, settings.DataFolder),
+            new DesktopDeviceInfo(settings.DataFolder, runtime.Log.Error),
+            new DesktopPushService(runtime.MainThread, settings.DataFolder, runtime.Log.Error),
             new DesktopLinkOpener(runtime.Log),
             new HttpFacility(runtime.MainThread));
         runtime.Services.Set<IHaptics>(new DesktopHaptics());

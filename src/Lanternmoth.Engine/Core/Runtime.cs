@@ -120,9 +120,11 @@ public sealed partial class Runtime
         Time.UnscaledDeltaTime = (float)dt;
         Time.UnscaledTime += dt;
         Time.Time += dt * scale;
-        float frameDeltaScaled = (float)(dt * scale);
+        double frameDeltaExact = dt * scale;
+        float frameDeltaScaled = (float)frameDeltaExact;
         // Starts run before the fixed steps; they must see this frame's delta, not the last one's.
         Time.DeltaTime = frameDeltaScaled;
+        Time.DeltaTimeAsDouble = frameDeltaExact;
         Input.BeginFrame(_inputSource.Read(this));
 
         // 3
@@ -139,6 +141,7 @@ public sealed partial class Runtime
             }
             Time.InFixedStep = true;
             Time.DeltaTime = fixedDt;
+            Time.DeltaTimeAsDouble = fixedDt;
             Time.Time = (Time.FixedStepCount + 1) * (double)fixedDt;
             RunFixedUpdates();
             Physics.Step(fixedDt);
@@ -148,6 +151,7 @@ public sealed partial class Runtime
         }
         Time.Time = frameTime;
         Time.DeltaTime = frameDeltaScaled;
+        Time.DeltaTimeAsDouble = frameDeltaExact;
 
         // 4
         Pointer.Route();

@@ -22,13 +22,8 @@ public sealed partial class CustomSceneManager
     private const string OsSystem = "android";
     private const string DefaultSkillText = "1";
 
-    private const string GemsKey = "Gems";
-    private const string UserEmailKey = "UserEmail";
-    private const string CurrentVersionKey = "CurrentVersion";
-    private const string HintsKey = "Hints";
-    private const string DestroyersKey = "Destroyers";
-    private const string PathPredictionsKey = "PathPredictions";
-    private const string StoredAnswerKey = "isUserLoggedIn";
+    // Our backend's message for a guest it has just created; "Guest found" for a known one.
+    private const string NewGuestMessage = "Guest created";
 
     /// <summary>Registers the guest and takes the backend's progress into the store. Never faults: failures go to the error log.</summary>
     public Task UserAutoRegisterAsync() => ReportFailure(RegisterAsync(), "Guest registration failed: ");
@@ -44,20 +39,20 @@ public sealed partial class CustomSceneManager
     public async Task SaveGameEarningsAsync(int currentLevel)
     {
         var prefs = Runtime.Prefs;
-        int gems = prefs.GetInt(GemsKey);
-        int reached = prefs.GetInt(ReachedLevelKey);
-        var email = prefs.GetString(UserEmailKey);
-        int life = prefs.GetInt(LifeKey);
+        int gems = prefs.GetInt(StoreKeys.Gems);
+        int reached = prefs.GetInt(StoreKeys.ReachedLevel);
+        var email = prefs.GetString(StoreKeys.UserEmail);
+        int life = prefs.GetInt(StoreKeys.Life);
         // The default applies only to an absent key: a key holding empty text is sent empty.
-        var hints = prefs.GetString(HintsKey, DefaultSkillText);
-        var destroyers = prefs.GetString(DestroyersKey, DefaultSkillText);
-        var pathPredictions = prefs.GetString(PathPredictionsKey, DefaultSkillText);
+        var hints = prefs.GetString(StoreKeys.Hints, DefaultSkillText);
+        var destroyers = prefs.GetString(StoreKeys.Destroyers, DefaultSkillText);
+        var pathPredictions = prefs.GetString(StoreKeys.PathPredictions, DefaultSkillText);
         Log.Info("Saving Path Prediction Data: " + pathPredictions);
 
         if (reached < currentLevel)
         {
             reached = currentLevel;
-            prefs.SetInt(ReachedLevelKey, reached);
+            prefs.SetInt(StoreKeys.ReachedLevel, reached);
             prefs.Flush();
         }
 
@@ -92,7 +87,7 @@ public sealed partial class CustomSceneManager
         var manager = LiveGameManager();
         manager.userModel = JsonConvert.DeserializeObject<UserModel>(text);
         CheckForUpdate();
-        Runtime.Prefs.SetString(StoredAnswerKey, text);
+        Runtime.Prefs.SetString(StoreKeys.UserAnswer, text);
         Runtime.Prefs.Flush();
     }
 
@@ -121,7 +116,7 @@ public sealed partial class CustomSceneManager
     {
         try
         {
-            var text = Runtime.Prefs.GetString(StoredAnswerKey);
+            var text = Runtime.Prefs.GetString(StoreKeys.UserAnswer);
             var manager = LiveGameManager();
             if (text.Length == 0)
             {
@@ -150,21 +145,35 @@ public sealed partial class CustomSceneManager
             .AddField("os_system", OsSystem);
         var response = await HttpApi.Post(HttpApiUri.apiUrl + RegisterPath, form, true);
         var prefs = Runtime.Prefs;
+        bool newGuest = false;
         if (response.IsSuccess)
         {
             SerializeUserData(response.Text);
             Log.Info("Response: " + LogRedaction.AnswerText(response.Text));
             var model = LiveGameManager().userModel!;
             var user = model.data?.user ?? throw new InvalidOperationException("The answer holds no user.");
+            // A guest the server has only now created holds nothing the player earned, while this
+            // device may hold a first session played offline: that progress stays and goes up at
+            // once. Only keys the device never wrote take the new guest's starting values. Any
+            // other answer is a known guest, whose values replace the device's.
+            newGuest = string.Equals(model.message, NewGuestMessage, StringComparison.Ordinal);
+            void Count(string key, string? text, string field)
+            {
+                if (!(newGuest && prefs.HasKey(key))) prefs.SetInt(key, ParseCount(text, field));
+            }
+            void Text(string key, string? text)
+            {
+                if (!(newGuest && prefs.HasKey(key))) prefs.SetString(key, text ?? "");
+            }
             // Written one by one: a count that does not parse ends the handling with the earlier writes kept.
-            prefs.SetString(UserEmailKey, user.email ?? "");
-            prefs.SetInt(GemsKey, ParseCount(user.coins, "coins"));
-            prefs.SetInt(ReachedLevelKey, ParseCount(user.levels, "levels"));
-            prefs.SetInt(LifeKey, ParseCount(user.lives, "lives"));
-            prefs.SetString(CurrentVersionKey, model.version ?? "");
-            prefs.SetString(HintsKey, user.hints ?? "");
-            prefs.SetString(DestroyersKey, user.destroyers ?? "");
-            prefs.SetString(PathPredictionsKey, user.path_predictions ?? "");
+            prefs.SetString(StoreKeys.UserEmail, user.email ?? "");
+            Count(StoreKeys.Gems, user.coins, "coins");
+            Count(StoreKeys.ReachedLevel, user.levels, "levels");
+            Count(StoreKeys.Life, user.lives, "lives");
+            prefs.SetString(StoreKeys.CurrentVersion, model.version ?? "");
+            Text(StoreKeys.Hints, user.hints);
+            Text(StoreKeys.Destroyers, user.destroyers);
+            Text(StoreKeys.PathPredictions, user.path_predictions);
             prefs.Flush();
         }
         else
@@ -173,6 +182,11 @@ public sealed partial class CustomSceneManager
         }
         prefs.Flush();
         CheckUserLoggedInOrNot();
+        if (newGuest)
+        {
+            Log.Info("New guest: uploading this device's progress");
+            _ = SaveGameEarningsAsync(0);
+        }
     }
 
     private async Task ReportGameplayAsync()

@@ -16,11 +16,8 @@ namespace Lanternmoth.Game;
 /// </remarks>
 public sealed partial class LevelManager
 {
-    private const string LifeKey = "Life";
-    private const string TimerKey = "Timer";
-    private const string LastQuitTimeKey = "LastQuitTime";
 
-    private readonly StoredTimeReader _lastQuitTime = new(LastQuitTimeKey);
+    private readonly StoredTimeReader _lastQuitTime = new(StoreKeys.LastQuitTime);
     private const string CountdownFormat = "Next life in: {0:00}:{1:00}";
 
     // The countdown label is rewritten only when what it shows changes, from texts made at the
@@ -41,7 +38,7 @@ public sealed partial class LevelManager
     {
         if (!IsPublished) return;
         LoadLifeData();
-        remainingLife = Runtime.Prefs.GetInt(LifeKey);
+        remainingLife = Runtime.Prefs.GetInt(StoreKeys.Life);
         UpdateTimerUI();
         ShowLifeCount();
         UpdateLifePopup();
@@ -99,18 +96,23 @@ public sealed partial class LevelManager
     public void LoadLifeData()
     {
         var prefs = Runtime.Prefs;
+<<<<<<< HEAD
         // A count below zero (written by an older build) is mended to none.
         remainingLife = Math.Max(prefs.GetInt(LifeKey), 0);
         prefs.SetInt(LifeKey, remainingLife);
+=======
+        remainingLife = prefs.GetInt(StoreKeys.Life);
+        prefs.SetInt(StoreKeys.Life, remainingLife);
+>>>>>>> main
         prefs.Flush();
-        timer = prefs.GetFloat(TimerKey);
+        timer = prefs.GetFloat(StoreKeys.Timer);
         if (!_lastQuitTime.TryRead(prefs, Log, out var since)) return;
         // The catch-up runs against a reference time that only failures and quits move, so
         // every missing life returns within consecutive frames once one interval has passed.
         float elapsed = (float)(Runtime.Clock.Now - since).TotalSeconds;
         int gained = (int)MathF.Floor(elapsed / timeToRegainLife);
         if (gained >= 1 && remainingLife < maxLife) remainingLife = Math.Min(remainingLife + gained, maxLife);
-        prefs.SetInt(LifeKey, remainingLife);
+        prefs.SetInt(StoreKeys.Life, remainingLife);
         prefs.Flush();
         timer = remainingLife < maxLife ? elapsed % timeToRegainLife : 0f;
     }
@@ -118,7 +120,7 @@ public sealed partial class LevelManager
     public void SaveLifeData()
     {
         var prefs = Runtime.Prefs;
-        prefs.SetFloat(TimerKey, timer);
+        prefs.SetFloat(StoreKeys.Timer, timer);
         _lastQuitTime.Write(prefs, Runtime.Clock.Now);
         prefs.Flush();
     }
@@ -169,11 +171,16 @@ public sealed partial class LevelManager
     private void DeductLife()
     {
         var prefs = Runtime.Prefs;
-        remainingLife = prefs.GetInt(LifeKey);
+        remainingLife = prefs.GetInt(StoreKeys.Life);
         // The countdown to the next life restarts with every failure.
         SaveLifeData();
+<<<<<<< HEAD
         remainingLife = Math.Max(remainingLife - 1, 0);
         prefs.SetInt(LifeKey, remainingLife);
+=======
+        remainingLife--;
+        prefs.SetInt(StoreKeys.Life, remainingLife);
+>>>>>>> main
         SetText(lifeAmountText, Format("{0}", remainingLife));
         SetActive(Life1, remainingLife is >= 1 and <= 3);
         SetActive(Life2, remainingLife is 2 or 3);

@@ -19,7 +19,6 @@ namespace Lanternmoth.Game;
 /// </remarks>
 public sealed partial class LevelManager : Behaviour
 {
-    private const string GemsKey = "Gems";
     private const int CoinsPerStar = 10;
     private const int BucketPulseMilliseconds = 100;
 
@@ -120,7 +119,7 @@ public sealed partial class LevelManager : Behaviour
         UpdateTargetCounterText();
         SetText(shotCounterText, Format("{0}", maxBalls));
         levelStart?.Raise();
-        currentCoinsBalance = Runtime.Prefs.GetInt(GemsKey);
+        currentCoinsBalance = Runtime.Prefs.GetInt(StoreKeys.Gems);
         SetText(totalCoinsCounterText, Format("{0}", currentCoinsBalance));
         if (sceneData == null)
         {
@@ -228,10 +227,14 @@ public sealed partial class LevelManager : Behaviour
         SetText(coinsCounterText, Format("x{0}", totalCoinsCollectedOnThisLevel));
         SetText(scoreCounterText, Format("{0}", totalCoinsCollectedOnThisLevel));
         // Added to the balance as stored now, so coins spent or won during the level count.
-        currentCoinsBalance = Runtime.Prefs.GetInt(GemsKey) + totalCoinsCollectedOnThisLevel;
+        currentCoinsBalance = Runtime.Prefs.GetInt(StoreKeys.Gems) + totalCoinsCollectedOnThisLevel;
         SetText(totalCoinsCounterText, Format("{0}", currentCoinsBalance));
+<<<<<<< HEAD
         Runtime.Prefs.SetInt(GemsKey, currentCoinsBalance);
         LevelStars.Record(Runtime.Prefs, currentLevel, totalStarCollected);
+=======
+        Runtime.Prefs.SetInt(StoreKeys.Gems, currentCoinsBalance);
+>>>>>>> main
         Runtime.Prefs.Flush();
     }
 

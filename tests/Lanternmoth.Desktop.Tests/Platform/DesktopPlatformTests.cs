@@ -12,17 +12,45 @@ public sealed class DesktopPlatformTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
+    private static void NoError(string line) => Assert.Fail("unexpected error line: " + line);
+
+    public static TheoryData<string, string> BlockedFiles => new()
+    {
+        // the file, what stands in its way (a directory at the file or at its temporary file)
+        { DesktopDeviceInfo.FileName, "" },
+        { DesktopDeviceInfo.FileName, ".tmp-{pid}" },
+        { DesktopPushService.FileName, "" },
+        { DesktopPushService.FileName, ".tmp-{pid}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BlockedFiles))]
+    public void A_folder_that_cannot_take_the_file_gives_a_value_for_the_session_and_one_error_line(string fileName, string blocked)
+    {
+        var pid = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Directory.CreateDirectory(Path.Combine(_folder, fileName + blocked.Replace("{pid}", pid, StringComparison.Ordinal)));
+        var errors = new List<string>();
+
+        var value = fileName == DesktopDeviceInfo.FileName
+            ? new DesktopDeviceInfo(_folder, errors.Add).UniqueIdentifier
+            : new DesktopPushService(new Runtime().MainThread, _folder, errors.Add).Token;
+
+        Assert.Matches(fileName == DesktopDeviceInfo.FileName ? "^[0-9a-f]{32}$" : "^[0-9a-f]{64}$", value);
+        Assert.Contains(fileName, Assert.Single(errors), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp-*"));
+    }
+
     [Fact]
     public void The_install_identifier_is_random_kept_in_the_data_folder_and_remade_when_damaged()
     {
-        var first = new DesktopDeviceInfo(_folder).UniqueIdentifier;
-        Assert.Equal(first, new DesktopDeviceInfo(_folder).UniqueIdentifier);
+        var first = new DesktopDeviceInfo(_folder, NoError).UniqueIdentifier;
+        Assert.Equal(first, new DesktopDeviceInfo(_folder, NoError).UniqueIdentifier);
         Assert.Matches("^[0-9a-f]{32}$", first);
-        Assert.NotEqual(first, new DesktopDeviceInfo(Path.Combine(_folder, "other")).UniqueIdentifier);
+        Assert.NotEqual(first, new DesktopDeviceInfo(Path.Combine(_folder, "other"), NoError).UniqueIdentifier);
         Assert.DoesNotContain(Environment.MachineName.ToLowerInvariant(), first);
 
         File.WriteAllText(Path.Combine(_folder, DesktopDeviceInfo.FileName), "not an id");
-        var remade = new DesktopDeviceInfo(_folder).UniqueIdentifier;
+        var remade = new DesktopDeviceInfo(_folder, NoError).UniqueIdentifier;
         Assert.Matches("^[0-9a-f]{32}$", remade);
         Assert.Equal(remade, File.ReadAllText(Path.Combine(_folder, DesktopDeviceInfo.FileName)));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp-*"));
@@ -32,8 +60,8 @@ public sealed class DesktopPlatformTests : IDisposable
     public async Task The_desktop_push_service_keeps_its_token_and_delivers_it_on_the_main_thread_in_a_frame()
     {
         var rt = new Runtime();
-        var push = new DesktopPushService(rt.MainThread, _folder);
-        Assert.Equal(push.Token, new DesktopPushService(rt.MainThread, _folder).Token);
+        var push = new DesktopPushService(rt.MainThread, _folder, NoError);
+        Assert.Equal(push.Token, new DesktopPushService(rt.MainThread, _folder, NoError).Token);
         var received = new List<(string Token, int Thread)>();
         push.TokenReceived += (_, e) => received.Add((e.Token, Environment.CurrentManagedThreadId));
 
