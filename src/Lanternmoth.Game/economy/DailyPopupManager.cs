@@ -324,7 +324,7 @@ public sealed class DailyPopupManager : Behaviour
     /// <summary>Marks the card of the reward the next collection grants.</summary>
     private void MarkToday()
     {
-        int day = Runtime.Prefs.GetInt(DayNoKey);
+        int day = Runtime.Prefs.GetInt(StoreKeys.DayNo);
         int next = day + 1 >= DailyCycleLength ? 0 : day + 1;
         int today = (next + DailyCycleLength - 1) % DailyCycleLength;
         for (int i = 0; i < dayMarks.Length; i++) SetActive(dayMarks[i], i == today);

@@ -9,11 +9,10 @@ namespace Lanternmoth.Game;
 /// </summary>
 public static class LevelStars
 {
-    public const string KeyPrefix = "LevelStars";
     public const int MaxPerLevel = 3;
 
     /// <summary>The store key of one level's best stars: "LevelStars7" for level 7.</summary>
-    public static string Key(int level) => KeyPrefix + level.ToString(CultureInfo.InvariantCulture);
+    public static string Key(int level) => StoreKeys.LevelStarsPrefix + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Keeps <paramref name="stars"/> when it beats what the level held; the caller flushes.</summary>
     public static void Record(IPreferences prefs, int level, int stars)

@@ -96,14 +96,9 @@ public sealed partial class LevelManager
     public void LoadLifeData()
     {
         var prefs = Runtime.Prefs;
-<<<<<<< HEAD
         // A count below zero (written by an older build) is mended to none.
-        remainingLife = Math.Max(prefs.GetInt(LifeKey), 0);
-        prefs.SetInt(LifeKey, remainingLife);
-=======
-        remainingLife = prefs.GetInt(StoreKeys.Life);
+        remainingLife = Math.Max(prefs.GetInt(StoreKeys.Life), 0);
         prefs.SetInt(StoreKeys.Life, remainingLife);
->>>>>>> main
         prefs.Flush();
         timer = prefs.GetFloat(StoreKeys.Timer);
         if (!_lastQuitTime.TryRead(prefs, Log, out var since)) return;
@@ -174,13 +169,8 @@ public sealed partial class LevelManager
         remainingLife = prefs.GetInt(StoreKeys.Life);
         // The countdown to the next life restarts with every failure.
         SaveLifeData();
-<<<<<<< HEAD
         remainingLife = Math.Max(remainingLife - 1, 0);
-        prefs.SetInt(LifeKey, remainingLife);
-=======
-        remainingLife--;
         prefs.SetInt(StoreKeys.Life, remainingLife);
->>>>>>> main
         SetText(lifeAmountText, Format("{0}", remainingLife));
         SetActive(Life1, remainingLife is >= 1 and <= 3);
         SetActive(Life2, remainingLife is 2 or 3);

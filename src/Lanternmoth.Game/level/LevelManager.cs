@@ -229,12 +229,8 @@ public sealed partial class LevelManager : Behaviour
         // Added to the balance as stored now, so coins spent or won during the level count.
         currentCoinsBalance = Runtime.Prefs.GetInt(StoreKeys.Gems) + totalCoinsCollectedOnThisLevel;
         SetText(totalCoinsCounterText, Format("{0}", currentCoinsBalance));
-<<<<<<< HEAD
-        Runtime.Prefs.SetInt(GemsKey, currentCoinsBalance);
-        LevelStars.Record(Runtime.Prefs, currentLevel, totalStarCollected);
-=======
         Runtime.Prefs.SetInt(StoreKeys.Gems, currentCoinsBalance);
->>>>>>> main
+        LevelStars.Record(Runtime.Prefs, currentLevel, totalStarCollected);
         Runtime.Prefs.Flush();
     }
 

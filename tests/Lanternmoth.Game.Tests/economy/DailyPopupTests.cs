@@ -12,6 +12,14 @@ public class DailyPopupTests
     private static LevelScene Fresh(int seed = 7) =>
         new LevelScene(new LevelOptions { FreshDevice = true, RatePresses = null, Seed = seed, MaxBalls = 1, FirstStar = 1, SecondStar = 2, ThirdStar = 3 });
 
+    /// <summary>Today's reward already collected, the spin still due: the spin popup is the one open.</summary>
+    private static LevelScene SpinDue(int seed = 7)
+    {
+        var f = Fresh(seed);
+        f.Prefs.SetString("LastRewardOpenTime", StoredTime.Format(LevelScene.Start));
+        return f;
+    }
+
     private static void Reload(LevelScene f)
     {
         f.Popups.reloadCurrentLevel();
@@ -159,9 +167,10 @@ public class DailyPopupTests
     [InlineData(4)]
     public void A_spin_turns_the_wheel_brakes_it_and_grants_the_prize_it_comes_to_rest_on(int seed)
     {
-        var f = Fresh(seed).Load();
+        var f = SpinDue(seed).Load();
         f.Step();
         var popups = f.Popups;
+        Assert.True(popups.dailySpinPopup!.ActiveSelf);
         double pressed = f.Rt.Time.Time;
         popups.OnSpinPressed();
         Assert.Equal(StoredTime.Format(LevelScene.Start), f.Prefs.GetString("LastSpinOpenTime"));
@@ -210,7 +219,7 @@ public class DailyPopupTests
     [Fact]
     public void Each_spin_prize_comes_up_about_one_time_in_seven()
     {
-        var f = Fresh().Load();
+        var f = SpinDue().Load();
         f.Step();
         var popups = f.Popups;
         popups.spinDuration = 0f;
@@ -229,7 +238,7 @@ public class DailyPopupTests
     [Fact]
     public void Leaving_the_level_mid_spin_grants_nothing_but_the_spin_time_stays_stored()
     {
-        var f = Fresh().Load();
+        var f = SpinDue().Load();
         f.Step();
         f.Popups.OnSpinPressed();
         f.Step(10);

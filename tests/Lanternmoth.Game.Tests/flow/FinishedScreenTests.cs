@@ -34,7 +34,7 @@ public class FinishedScreenTests
         Assert.Equal(("All 12 levels done", stars), (panel.levelsText!.text, panel.starsText!.text));
         Assert.Equal(Math.Max(intoBucket, storedBest), f.Prefs.GetInt(LevelStars.Key(12)));
         Assert.Equal(f.SceneName, f.Rt.Scenes.ActiveScene.Name);
-        Assert.Equal((12, 12), (f.SceneData.currentSceneIndex, f.Prefs.GetInt("ReachedLevel")));
+        Assert.Equal((12, 12), (f.Flow.sceneData!.currentSceneIndex, f.Prefs.GetInt("ReachedLevel")));
         Assert.Equal(uploads, f.Http.Count(UploadPath));
     }
 }
