@@ -11,14 +11,14 @@ namespace Lanternmoth.Benchmarks;
 /// One headless frame of a shipped level with the cannon firing and 300 more balls in play, the
 /// whole HUD laid out, against its floor: the same bodies, shapes and velocities copied into a
 /// bare Aether world and stepped on the same clock (0.02 s steps under 1/60 s frames), with
-/// nothing of ours around them. The copy starts again from the level's snapshot every two
-/// seconds, so its balls stay in flight as the level's do rather than coming to rest.
+/// nothing of ours around them. The copy starts again from the level's snapshot every half
+/// second, so its balls fly where the level's do instead of piling up where the level ends them.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBenchmarks
 {
     private const int Balls = 300;
-    private const int RestartFrames = 120;
+    private const int RestartFrames = 30;
     private LevelScene _scene = null!;
     private World _bare = null!;
     private Body[] _bareBodies = [];
