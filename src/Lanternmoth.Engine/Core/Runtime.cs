@@ -83,6 +83,9 @@ public sealed partial class Runtime
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
+    /// <summary>When set, every frame's phases are timed into it; null (the default) costs nothing.</summary>
+    public FrameStats? Stats { get; set; }
+
     public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
 
     public T? FindFrameSystem<T>() where T : class, IFrameSystem
@@ -109,9 +112,12 @@ public sealed partial class Runtime
         // Awaits made during the frame capture the main-thread context and so resume in a
         // later frame's pump (step 6), never on a worker thread beside the frame.
         using var mainThread = MainThread.Enter();
+        var stats = Stats;
+        long start = stats?.Now() ?? 0, mark = start;
 
         // 1
         Scenes.ApplyPending();
+        if (stats is not null) mark = stats.Lap(FrameStats.Scene, mark);
 
         // 2
         double dt = Math.Clamp(frameDelta, 0.0, GameTime.MaxFrameDelta);
@@ -124,9 +130,11 @@ public sealed partial class Runtime
         // Starts run before the fixed steps; they must see this frame's delta, not the last one's.
         Time.DeltaTime = frameDeltaScaled;
         Input.BeginFrame(_inputSource.Read(this));
+        if (stats is not null) mark = stats.Lap(FrameStats.Input, mark);
 
         // 3
         RunPendingStarts();
+        if (stats is not null) mark = stats.Lap(FrameStats.Update, mark);
         double frameTime = Time.Time;
         int steps = 0;
         float fixedDt = Time.FixedDeltaTime;
@@ -141,7 +149,9 @@ public sealed partial class Runtime
             Time.DeltaTime = fixedDt;
             Time.Time = (Time.FixedStepCount + 1) * (double)fixedDt;
             RunFixedUpdates();
+            if (stats is not null) mark = stats.Lap(FrameStats.FixedUpdate, mark);
             Physics.Step(fixedDt);
+            if (stats is not null) mark = stats.Lap(FrameStats.Physics, mark);
             Time.FixedStepCount++;
             Time.InFixedStep = false;
             steps++;
@@ -151,21 +161,33 @@ public sealed partial class Runtime
 
         // 4
         Pointer.Route();
+        if (stats is not null) mark = stats.Lap(FrameStats.Pointer, mark);
 
         // 5
         RunPendingStarts();
         RunUpdates();
+        if (stats is not null) mark = stats.Lap(FrameStats.Update, mark);
 
         // 6: results of async work (HTTP answers, platform callbacks) come back first, then routines.
         MainThread.Pump();
         Coroutines.ResumeAll();
+        if (stats is not null) mark = stats.Lap(FrameStats.Routines, mark);
 
         // 7
-        for (int i = 0; i < _frameSystems.Count; i++) _frameSystems[i].Advance(frameDeltaScaled, (float)dt);
+        for (int i = 0; i < _frameSystems.Count; i++)
+        {
+            _frameSystems[i].Advance(frameDeltaScaled, (float)dt);
+            if (stats is not null) mark = stats.Lap(stats.SystemPhase(_frameSystems[i]), mark);
+        }
 
         // 8
         RunPendingStarts();
         ProcessDestroyQueue();
+        if (stats is not null)
+        {
+            mark = stats.Lap(FrameStats.Destroy, mark);
+            stats.Lap(FrameStats.Step, start);
+        }
     }
 
     /// <summary>Runs frames of a fixed length, as the headless runner and tests do.</summary>
