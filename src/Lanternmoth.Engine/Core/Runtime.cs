@@ -20,6 +20,12 @@ public sealed partial class Runtime
     private readonly List<Camera> _cameras = new();
     private readonly List<IFrameSystem> _frameSystems = new();
     private int _batchDepth;
+
+    /// <summary>
+    /// Bumped by every change that can move or show UI outside the fields the UI compares for
+    /// itself: a laid-out object's transform, activity, parent, children or components.
+    /// </summary>
+    internal int uiVersion;
     private IInputSource _inputSource;
 
     public Runtime(RuntimeOptions? options = null)
