@@ -41,6 +41,25 @@ public static class LaunchChecks
         }
     }
 
+    /// <summary>
+    /// Claims the data folder for this run, to be held until the run ends; null (the folder is
+    /// in use) when another running game holds it, said in a line the player can act on.
+    /// </summary>
+    public static DataFolderLock? ClaimDataFolder(string folder, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        var claim = DataFolderLock.TryAcquire(folder, out var problem);
+        if (claim is null)
+        {
+            errors.WriteLine($"{problem} Only one copy can play on a data folder at a time: close the other one first, or give this one another --data-dir.");
+        }
+        else if (!claim.Held)
+        {
+            errors.WriteLine(problem);
+        }
+        return claim;
+    }
+
     /// <summary>The scene to start in, once the content reads; false (bad content) otherwise.</summary>
     public static bool TryStartScene(GameContent content, string? requested, TextWriter errors, out string sceneName)
     {

@@ -82,4 +82,47 @@ public class HeadlessRunnerTests
         Assert.Equal(ExitCodes.BadArguments, missing.Code);
         Assert.Contains("--input: no such file", missing.Errors, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_data_folder_that_takes_no_new_file_still_boots_on_the_saved_progress()
+    {
+        using var data = new TempFolder();
+        using (var saved = new Lanternmoth.Engine.Storage.SqlitePreferences(data.Path, line => Assert.Fail(line)))
+        {
+            saved.SetInt("ReachedLevel", 2);
+            saved.SetInt("Life", 2);
+        }
+        // As root nothing is read-only, so the folder refuses by having a directory where each file must go.
+        foreach (var name in new[] { "install-id", "push-token", "prefs.db-wal" })
+        {
+            Directory.CreateDirectory(System.IO.Path.Combine(data.Path, name));
+        }
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var refused = $"http://127.0.0.1:{((System.Net.IPEndPoint)probe.LocalEndpoint).Port}";
+        probe.Stop();
+
+        var run = Run(RepositoryContent.Root, "--headless", "--frames", "240", "--data-dir", data.Path, "--backend", refused);
+
+        Assert.True(run.Code == ExitCodes.Ok, run.Errors);
+        Assert.Single(run.Lines, l => l.Contains("will not be saved", StringComparison.Ordinal));
+        Assert.Single(run.Lines, l => l.Contains("Could not keep the device identifier", StringComparison.Ordinal));
+        Assert.Single(run.Lines, l => l.Contains("Could not keep the push token", StringComparison.Ordinal));
+        // The boot reads the saved lives, not a fresh install's.
+        Assert.Contains("Load by Index & Life: 2", run.Lines);
+    }
+
+    [Fact]
+    public void A_second_run_on_a_data_folder_in_use_says_so_and_stops_before_touching_it()
+    {
+        using var data = new TempFolder();
+        using var first = Lanternmoth.Engine.Storage.DataFolderLock.TryAcquire(data.Path, out _);
+
+        var second = Run(RepositoryContent.Root, "--headless", "--scene", "Demo", "--frames", "10", "--data-dir", data.Path);
+
+        Assert.Equal(ExitCodes.BadArguments, second.Code);
+        Assert.Contains("already running on the data folder", second.Errors, StringComparison.Ordinal);
+        Assert.Empty(second.Lines);
+        Assert.False(File.Exists(System.IO.Path.Combine(data.Path, "prefs.db")));
+    }
 }

@@ -1,4 +1,3 @@
-using Lanternmoth.Desktop;
 using Xunit.Abstractions;
 
 namespace Lanternmoth.LevelChecker.Tests;

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Lanternmoth.Desktop;
+using Lanternmoth.Host;
 using Lanternmoth.LevelChecker;
 
 namespace Lanternmoth.Benchmarks;
@@ -49,6 +49,6 @@ public class LevelPlayBenchmarks
     public void PlaySolution()
     {
         var runtime = _rig!.Runtime;
-        for (int i = 0; i < _solution.Frames; i++) HeadlessRunner.StepFrame(runtime, null);
+        for (int i = 0; i < _solution.Frames; i++) HeadlessHost.StepFrame(runtime, null);
     }
 }

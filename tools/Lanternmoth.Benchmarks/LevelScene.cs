@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lanternmoth.Desktop;
+using Lanternmoth.Host;
 using Lanternmoth.Engine;
 using Lanternmoth.Game;
 using Lanternmoth.LevelChecker;
@@ -66,7 +66,7 @@ public sealed class LevelScene : IDisposable
     /// <summary>One frame of 1/60 s, then balls that ended are replaced.</summary>
     public void Frame()
     {
-        Runtime.Step(HeadlessRunner.FrameTime);
+        Runtime.Step(HeadlessHost.FrameTime);
         TopUp(8);
     }
 

@@ -4,6 +4,7 @@ using Lanternmoth.Desktop;
 using Lanternmoth.Desktop.Rendering;
 using Lanternmoth.Engine;
 using Lanternmoth.Game;
+using Lanternmoth.Host;
 using Raylib_cs;
 
 namespace Lanternmoth.Benchmarks;

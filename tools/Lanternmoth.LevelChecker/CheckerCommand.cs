@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Lanternmoth.Desktop;
 
 namespace Lanternmoth.LevelChecker;
 

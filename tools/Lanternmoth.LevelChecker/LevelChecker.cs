@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanternmoth.Desktop;
 using Lanternmoth.Engine;
 using Lanternmoth.Game;
 

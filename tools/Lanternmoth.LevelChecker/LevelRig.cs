@@ -1,7 +1,7 @@
-using Lanternmoth.Desktop;
 using Lanternmoth.Engine;
 using Lanternmoth.Engine.Storage;
 using Lanternmoth.Game;
+using Lanternmoth.Testing;
 
 namespace Lanternmoth.LevelChecker;
 
@@ -39,14 +39,14 @@ public sealed class LevelRig : IDisposable
     {
         ArgumentNullException.ThrowIfNull(content);
         var clock = new ManualClock(ClockStart);
-        var runtime = HeadlessRunner.CreateRuntime(content, new ScriptedInputSource(input), clock, seed);
+        var runtime = HeadlessHost.CreateRuntime(content, new ScriptedInputSource(input), clock, seed);
         var rig = new LevelRig(runtime, clock);
         runtime.Log.AddSink(rig._errors);
         var prefs = new MemoryPreferences();
         // A player with lives, and with today's daily popups already seen: nothing stops the cannon.
-        prefs.SetInt("Life", Lives);
-        prefs.SetString("LastRewardOpenTime", StoredTime.Format(ClockStart));
-        prefs.SetString("LastSpinOpenTime", StoredTime.Format(ClockStart));
+        prefs.SetInt(StoreKeys.Life, Lives);
+        prefs.SetString(StoreKeys.LastRewardOpenTime, StoredTime.Format(ClockStart));
+        prefs.SetString(StoreKeys.LastSpinOpenTime, StoredTime.Format(ClockStart));
         runtime.Prefs = prefs;
         GameServices.Install(runtime, new GameSettings(), new FakeDeviceInfo { UniqueIdentifier = "level-checker" },
             new FakePushService(runtime.MainThread), new FakeLinkOpener(), new UnansweredHttp());
@@ -88,7 +88,7 @@ public sealed class LevelRig : IDisposable
         var balls = new List<CannonBall>();
         for (int frame = 1; frame <= frames && !Runtime.QuitRequested; frame++)
         {
-            HeadlessRunner.StepFrame(Runtime, _clock);
+            HeadlessHost.StepFrame(Runtime, _clock);
             // Sampled once a frame, about once a physics step at 60 frames a second.
             balls.Clear();
             foreach (var scene in Runtime.Scenes.LoadedScenes)
@@ -119,6 +119,6 @@ public sealed class LevelRig : IDisposable
             else scenes.UnloadScene(scene.Name);
         }
         // Unloads happen at the start of a frame, before any Start; this one frees the class-wide slots.
-        Runtime.Step(HeadlessRunner.FrameTime);
+        Runtime.Step(HeadlessHost.FrameTime);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Lanternmoth.Desktop;
 using Lanternmoth.Engine;
 
 namespace Lanternmoth.LevelChecker;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Lanternmoth.Engine;
-using Lanternmoth.Engine.Audio;
 using Lanternmoth.Engine.Storage;
 using Lanternmoth.Game;
 
@@ -14,8 +13,6 @@ namespace Lanternmoth.Desktop;
 /// </summary>
 public static class HeadlessRunner
 {
-    public const double FrameTime = 1.0 / 60.0;
-
     /// <returns>One of <see cref="ExitCodes"/>.</returns>
     public static int Run(ProgramOptions options, string contentRoot, TextWriter output, TextWriter errors)
     {
@@ -46,16 +43,18 @@ public static class HeadlessRunner
 
         if (!LaunchChecks.TryReadInput(options.InputFile, errors, out var script)) return ExitCodes.BadArguments;
         if (!LaunchChecks.TryDataFolder(options.DataDir, errors, out var dataFolder)) return ExitCodes.BadArguments;
+        using var claim = LaunchChecks.ClaimDataFolder(dataFolder, errors);
+        if (claim is null) return ExitCodes.BadArguments;
 
         // Fast runs take the clock from the frames, not the wall, so time-based game rules see
         // the time the frames stand for.
         var clock = options.Realtime ? (IClock)new SystemClock() : new ManualClock(DateTime.Now);
-        var runtime = CreateRuntime(content, new ScriptedInputSource(script ?? Array.Empty<ScriptedPointerEvent>()), clock, options.Seed);
+        var runtime = HeadlessHost.CreateRuntime(content, new ScriptedInputSource(script ?? Array.Empty<ScriptedPointerEvent>()), clock, options.Seed);
         runtime.Log.AddSink(new TextLogSink(output));
 
-        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
+        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error, reportNotice: runtime.Log.Info);
         runtime.Prefs = preferences;
-        GameServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.BackendUrl });
+        DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.BackendUrl });
 
         if (!runtime.Scenes.LoadImmediately(sceneName)) return ExitCodes.BadContent;
         int frames = options.Frames ?? 0;
@@ -70,26 +69,6 @@ public static class HeadlessRunner
         return ExitCodes.Ok;
     }
 
-    /// <summary>
-    /// A runtime for the content's scenes as every headless run starts, with no sound: the caller
-    /// adds the log sinks, the preferences and the game's services, then loads a scene.
-    /// </summary>
-    public static Runtime CreateRuntime(GameContent content, IInputSource input, IClock clock, int seed)
-    {
-        ArgumentNullException.ThrowIfNull(content);
-        var runtime = content.CreateRuntime(input, clock, seed);
-        runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
-        return runtime;
-    }
-
-    /// <summary>One fixed frame; a manual clock is moved on by the time the frame stands for.</summary>
-    public static void StepFrame(Runtime runtime, ManualClock? clock)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        runtime.Step(FrameTime);
-        clock?.Advance(TimeSpan.FromSeconds(FrameTime));
-    }
-
     private static void Step(Runtime runtime, int frames, bool realtime, ManualClock? clock)
     {
         var wall = Stopwatch.StartNew();
@@ -97,11 +76,11 @@ public static class HeadlessRunner
         {
             if (realtime)
             {
-                var due = TimeSpan.FromSeconds((frame - 1) * FrameTime);
+                var due = TimeSpan.FromSeconds((frame - 1) * HeadlessHost.FrameTime);
                 var wait = due - wall.Elapsed;
                 if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             }
-            StepFrame(runtime, clock);
+            HeadlessHost.StepFrame(runtime, clock);
             runtime.Stats?.EndFrame();
         }
     }
@@ -126,6 +105,6 @@ public static class HeadlessRunner
         var (stepMean, stepP95) = stats.Summary(step);
         output.WriteLine(string.Format(inv, "  {0,-20} {1,9:0.0} {2,9:0.0}", "whole frame", stepMean, stepP95));
         if (stepMean > 0)
-            output.WriteLine(string.Format(inv, "Speed: {0:0}x real time", FrameTime * 1e6 / stepMean));
+            output.WriteLine(string.Format(inv, "Speed: {0:0}x real time", HeadlessHost.FrameTime * 1e6 / stepMean));
     }
 }

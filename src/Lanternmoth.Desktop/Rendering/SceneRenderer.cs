@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lanternmoth.Engine;
 using Lanternmoth.Engine.Particles;
-using Lanternmoth.Game;
 using Raylib_cs;
 using Image = Lanternmoth.Engine.Image;
 using Material = Lanternmoth.Engine.Material;
@@ -23,6 +22,7 @@ public sealed class SceneRenderer : IDisposable
     public const string BackgroundGlowSprite = "bg_glow";
     private const float GlowHaloScale = 1.22f;
     private const int SettleFrames = 12;
+    private const float EndCapScale = 1.8f;
 
     private readonly SpriteLibrary _library;
     private readonly string _contentFolder;
@@ -35,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Sprite? _guideDot;
     private readonly Dictionary<string, Sprite?> _particleSprites = new(StringComparer.Ordinal);
     private readonly List<ParticleSystem> _particleOrder = new();
+    private readonly LineBatch _lines = new();
     private SpriteAtlas? _atlas;
     private int _lastWidth, _lastHeight, _settle;
 
@@ -73,7 +74,7 @@ public sealed class SceneRenderer : IDisposable
         double time = runtime.Time.UnscaledTime;
 
         _background.Draw(width, height, time, atlas, _dot, _glow);
-        DrawGuides(runtime, cam, ortho, width, height, atlas);
+        DrawLines(runtime, cam, ortho, width, height, atlas);
         DrawWorld(runtime, cam, ortho, width, height, atlas, (float)time);
         DrawParticles(runtime, cam, ortho, width, height, atlas);
         DrawUi(runtime, width, height, atlas);
@@ -142,40 +143,40 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The guides of movable pieces (rails, limiter ranges, tracks) under every sprite: they
-    /// mark where a piece may go, so nothing they show may cover a piece.
+    /// The line strokes the runtime's emitters give this frame, under every sprite: they mark
+    /// where things may go (a piece's rail, range or track), so nothing they show may cover a piece.
+    /// Round end caps are 1.8 times the line's width.
     /// </summary>
-    private void DrawGuides(Runtime runtime, Camera? cam, float ortho, int width, int height, SpriteAtlas atlas)
+    private void DrawLines(Runtime runtime, Camera? cam, float ortho, int width, int height, SpriteAtlas atlas)
     {
-        var registry = runtime.Services.Find<PieceGuideRegistry>();
-        if (registry is null || registry.Guides.Count == 0) return;
+        _lines.Collect(runtime);
+        if (_lines.Count == 0) return;
         if (_guideLine is null || _guideDot is null || !atlas.TryGet(_guideLine, out var line) || !atlas.TryGet(_guideDot, out var dot)) return;
         var camPos = cam?.Transform.Position ?? Vector3.Zero;
         float ppu = height / (2f * ortho);
         Vector2 ToScreen(Vector2 w) => new(width * 0.5f + (w.X - camPos.X) * ppu, height * 0.5f - (w.Y - camPos.Y) * ppu);
-        var guides = registry.Guides;
-        for (int i = 0; i < guides.Count; i++)
+        for (int i = 0; i < _lines.Count; i++)
         {
-            var g = guides[i];
-            var tint = ToRl(g.color);
-            float w = g.width * ppu;
-            switch (g)
+            ref readonly var stroke = ref _lines[i];
+            var tint = ToRl(stroke.Color);
+            float w = stroke.Width * ppu;
+            switch (stroke.Style)
             {
-                case RailGuide rail when rail.TryGetRail(out var a, out var b):
-                    DrawSegment(line, _guideLine, ToScreen(a), ToScreen(b), w, tint);
-                    if (rail.endCaps)
+                case LineStyle.Solid:
+                    DrawSegment(line, _guideLine, ToScreen(stroke.From), ToScreen(stroke.To), w, tint);
+                    if (stroke.EndCaps)
                     {
-                        DrawDot(dot, ToScreen(a), w * 1.8f, tint);
-                        DrawDot(dot, ToScreen(b), w * 1.8f, tint);
+                        DrawDot(dot, ToScreen(stroke.From), w * EndCapScale, tint);
+                        DrawDot(dot, ToScreen(stroke.To), w * EndCapScale, tint);
                     }
                     break;
-                case RangeGuide range:
-                    for (int k = 0, n = range.DashCount; k < n; k++)
-                        if (range.TryGetDash(k, out var from, out var to)) DrawSegment(line, _guideLine, ToScreen(from), ToScreen(to), w, tint);
+                case LineStyle.Dashed:
+                    for (int k = 0, n = stroke.DashCount; k < n; k++)
+                        if (stroke.TryGetDash(k, out var from, out var to)) DrawSegment(line, _guideLine, ToScreen(from), ToScreen(to), w, tint);
                     break;
-                case TrackGuide track:
-                    for (int k = 0, n = track.DotCount; k < n; k++)
-                        if (track.TryGetDot(k, out var p)) DrawDot(dot, ToScreen(p), w, tint);
+                case LineStyle.Dotted:
+                    for (int k = 0, n = stroke.DotCount; k < n; k++)
+                        if (stroke.TryGetDot(k, out var p)) DrawDot(dot, ToScreen(p), w, tint);
                     break;
             }
         }

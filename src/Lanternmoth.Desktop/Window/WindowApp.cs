@@ -13,10 +13,10 @@ using Material = Lanternmoth.Engine.Material;
 namespace Lanternmoth.Desktop;
 
 /// <summary>
-/// The game in a window: a resizable portrait window with vsync, the runtime stepped by the
-/// real frame time (physics keeps its fixed step inside), drawing between the last two
-/// physics states, F11 or Alt+Enter for fullscreen, and the window's size and place kept in
-/// the data folder.
+/// The game in a window: a resizable portrait window with vsync and frames paced to the
+/// monitor's refresh rate, the runtime stepped by the real frame time (physics keeps its fixed
+/// step inside), drawing between the last two physics states, F11 or Alt+Enter for
+/// fullscreen, and the window's size and place kept in the data folder.
 /// </summary>
 public static class WindowApp
 {
@@ -51,6 +51,8 @@ public static class WindowApp
         }
 
         if (!LaunchChecks.TryDataFolder(options.DataDir, errors, out var dataFolder)) return ExitCodes.BadArguments;
+        using var claim = LaunchChecks.ClaimDataFolder(dataFolder, errors);
+        if (claim is null) return ExitCodes.BadArguments;
         var content = GameContent.Open(options.ContentRoot);
         if (!LaunchChecks.TryStartScene(content, options.Scene, errors, out var sceneName)) return ExitCodes.BadContent;
 
@@ -102,9 +104,9 @@ public static class WindowApp
         runtime.Log.AddSink(new TextLogSink(output));
         using var audio = RaylibAudioOutput.Open(Path.Combine(options.ContentRoot, "sounds"), runtime.Log);
         runtime.Services.Set(audio);
-        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error);
+        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error, reportNotice: runtime.Log.Info);
         runtime.Prefs = preferences;
-        GameServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend });
+        DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend });
         // The menus' music and sound switches are written on the first start.
         runtime.Audio();
 
@@ -118,6 +120,7 @@ public static class WindowApp
         using var renderer = new SceneRenderer(SpriteLibrary.Of(runtime)!, options.ContentRoot, runtime.Log.Error);
         var windowed = placement;
         bool fixedFrames = options.Screenshot is not null;
+        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
@@ -126,11 +129,13 @@ public static class WindowApp
             {
                 if (!IsFullscreen()) windowed = CurrentPlacement();
                 Raylib.ToggleBorderlessWindowed();
+                pacer.SetRefreshRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             }
             if (!IsFullscreen()) windowed = CurrentPlacement();
 
             UpdateScreen(runtime);
-            runtime.Step(fixedFrames ? ScreenshotFrameTime : Raylib.GetFrameTime());
+            double delta = pacer.BeginFrame();
+            runtime.Step(fixedFrames ? ScreenshotFrameTime : delta);
             frame++;
 
             Raylib.BeginDrawing();
@@ -146,6 +151,8 @@ public static class WindowApp
             }
             Raylib.EndDrawing();
             if (options.Frames is { } limit && frame >= limit) break;
+            // Fixed-frame runs (screenshots) are batch work and run as fast as they can.
+            if (!fixedFrames) pacer.EndFrame();
         }
         runtime.Quit();
         try

@@ -28,7 +28,8 @@ public sealed class Animator : Behaviour
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private AnimatorController? _controller;
     private AnimatorState? _state;
-    private float _stateTime;
+    // Summed in double so a clip's end is met on the frame that reaches it, at any frame rate.
+    private double _stateTime;
     private AnimationPose _pose = AnimationPose.Identity;
     private AnimationPose _blendFrom;
     private float _blendDuration;
@@ -59,7 +60,7 @@ public sealed class Animator : Behaviour
     public string? CurrentState => _state?.Name;
 
     /// <summary>Seconds spent in the current state, after speeds.</summary>
-    public float StateTime => _stateTime;
+    public float StateTime => (float)_stateTime;
 
     public AnimationPose Pose => _pose;
 
@@ -148,15 +149,15 @@ public sealed class Animator : Behaviour
 
         float dt = (useUnscaledTime ? unscaledDeltaTime : deltaTime) * speed * _state.Speed;
         var state = _state;
-        float before = _stateTime;
+        float before = (float)_stateTime;
         _stateTime += dt;
         _blendTime += dt;
         var clip = state.Clip;
         if (clip is not null)
         {
-            if (clip.Events.Count > 0 && dt > 0f) FireEvents(clip, before, _stateTime);
+            if (clip.Events.Count > 0 && dt > 0f) FireEvents(clip, before, (float)_stateTime);
             if (_state != state) return; // an event call moved the animator on
-            if (!clip.Loop && _stateTime >= clip.Length && state.NextState is { } next)
+            if (!clip.Loop && GameTime.HasElapsed(_stateTime, clip.Length) && state.NextState is { } next)
             {
                 Enter(next, 0f);
                 return;
@@ -178,7 +179,7 @@ public sealed class Animator : Behaviour
     private void Sample()
     {
         var clip = _state!.Clip;
-        var target = clip is null ? AnimationPose.Identity : clip.Sample(clip.LocalTime(_stateTime));
+        var target = clip is null ? AnimationPose.Identity : clip.Sample(clip.LocalTime((float)_stateTime));
         _pose = _blendDuration > 0f && _blendTime < _blendDuration
             ? AnimationPose.Lerp(_blendFrom, target, _blendTime / _blendDuration)
             : target;

@@ -67,7 +67,7 @@ public sealed class CoroutineScheduler
         {
             WaitKind.NextFrame => true,
             // Waits are given in float seconds; the tolerance keeps 0.1f from missing a frame by its rounding.
-            WaitKind.Seconds => time.Time + 1e-6 >= co.waitUntil,
+            WaitKind.Seconds => GameTime.HasElapsed(time.Time, co.waitUntil),
             WaitKind.Nested => co.waitingOn is null || co.waitingOn.IsDone,
             WaitKind.Condition => co.waitCondition is null || co.waitCondition(),
             _ => true,

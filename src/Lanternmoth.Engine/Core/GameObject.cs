@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Lanternmoth.Engine;
 
 /// <summary>A named thing in a scene: a transform, a tag, a layer, an active flag and components.</summary>
@@ -152,14 +154,40 @@ public sealed class GameObject : EngineObject
         if (Transform.UiRelevant) Runtime.uiVersion++;
         if (awaitingBatch) { PropagateQuietly(); return; }
         if (now) everActive = true;
-        foreach (var c in _components)
+        // A snapshot, as OnEnable and OnDisable may add components (a widget built in code adds
+        // the layout it lacks) or reparent children. A component added meanwhile has had its own
+        // lifecycle at its adding, so it does not need this pass.
+        int count = _components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(components);
+        try
         {
-            c.OnActivityChanged(now);
-            if (c is Behaviour b) Runtime.RefreshEnabled(b);
+            for (int i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed) continue;
+                c.OnActivityChanged(now);
+                if (c is Behaviour b) Runtime.RefreshEnabled(b);
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
         if (!now) Runtime.Coroutines.StopAllOn(this);
-        foreach (var child in Transform.children.ToArray())
-            child.GameObject.ApplyActivityChange(child.GameObject._activeInHierarchy);
+        var children = Transform.children;
+        count = children.Count;
+        var snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                snapshot[i].GameObject.ApplyActivityChange(snapshot[i].GameObject._activeInHierarchy);
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true);
+        }
     }
 
     private void PropagateQuietly()

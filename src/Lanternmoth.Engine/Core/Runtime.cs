@@ -132,9 +132,11 @@ public sealed partial class Runtime
         Time.UnscaledDeltaTime = (float)dt;
         Time.UnscaledTime += dt;
         Time.Time += dt * scale;
-        float frameDeltaScaled = (float)(dt * scale);
+        double frameDeltaExact = dt * scale;
+        float frameDeltaScaled = (float)frameDeltaExact;
         // Starts run before the fixed steps; they must see this frame's delta, not the last one's.
         Time.DeltaTime = frameDeltaScaled;
+        Time.DeltaTimeAsDouble = frameDeltaExact;
         Input.BeginFrame(_inputSource.Read(this));
         if (stats is not null) mark = stats.Lap(FrameStats.Input, mark);
 
@@ -153,6 +155,7 @@ public sealed partial class Runtime
             }
             Time.InFixedStep = true;
             Time.DeltaTime = fixedDt;
+            Time.DeltaTimeAsDouble = fixedDt;
             Time.Time = (Time.FixedStepCount + 1) * (double)fixedDt;
             RunFixedUpdates();
             if (stats is not null) mark = stats.Lap(FrameStats.FixedUpdate, mark);
@@ -164,6 +167,7 @@ public sealed partial class Runtime
         }
         Time.Time = frameTime;
         Time.DeltaTime = frameDeltaScaled;
+        Time.DeltaTimeAsDouble = frameDeltaExact;
 
         // 4
         Pointer.Route();

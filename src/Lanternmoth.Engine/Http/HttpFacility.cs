@@ -9,19 +9,35 @@ namespace Lanternmoth.Engine.Http;
 /// the thread pool; only its finished result is handed to the main thread.
 /// </summary>
 /// <remarks>
-/// No timeout of its own by default: a transfer that never finishes keeps its call pending,
-/// which is what the game's calls expect. A program that wants a bound passes one.
+/// Every exchange is bounded in time and in size, so a server that never answers, or answers
+/// without end, cannot keep a call pending for the session or fill memory: past
+/// <see cref="Timeout"/> (headers and body together) or past <see cref="MaxAnswerBytes"/> of body
+/// the exchange ends as no answer, like a refused connection, and the body read so far is
+/// dropped unseen.
 /// </remarks>
 public sealed class HttpFacility : IHttpFacility, IDisposable
 {
+    /// <summary>Far above any answer the game's backend gives (a user record is under 1 KB).</summary>
+    public const int DefaultMaxAnswerBytes = 1024 * 1024;
+
+    /// <summary>Long enough for a slow mobile link, short enough that a hung server is noticed in one session.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
+
+    private const int ReadChunkBytes = 16 * 1024;
+
     private readonly HttpClient _client;
     private readonly SynchronizationContext _mainThread;
 
     /// <param name="mainThread">Where results are delivered: the runtime's <see cref="Runtime.MainThread"/>.</param>
-    /// <param name="timeout">Upper bound on one transfer; none when null.</param>
-    public HttpFacility(SynchronizationContext mainThread, TimeSpan? timeout = null)
+    /// <param name="timeout">Upper bound on one exchange, answer body included; <see cref="DefaultTimeout"/> when null.</param>
+    /// <param name="maxAnswerBytes">Largest answer body taken; a larger one is no answer.</param>
+    public HttpFacility(SynchronizationContext mainThread, TimeSpan? timeout = null, int maxAnswerBytes = DefaultMaxAnswerBytes)
     {
         ArgumentNullException.ThrowIfNull(mainThread);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxAnswerBytes);
+        Timeout = timeout ?? DefaultTimeout;
+        if (Timeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeout), "The timeout must be positive.");
+        MaxAnswerBytes = maxAnswerBytes;
         _mainThread = mainThread;
         _client = new HttpClient(new SocketsHttpHandler
         {
@@ -29,9 +45,14 @@ public sealed class HttpFacility : IHttpFacility, IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         })
         {
-            Timeout = timeout ?? Timeout.InfiniteTimeSpan,
+            // Bounded per exchange below, where the bound also covers reading the body.
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
         };
     }
+
+    public TimeSpan Timeout { get; }
+
+    public int MaxAnswerBytes { get; }
 
     public Task<HttpResult> GetAsync(string uri) => Deliver(() => new HttpRequestMessage(HttpMethod.Get, uri));
 
@@ -69,14 +90,20 @@ public sealed class HttpFacility : IHttpFacility, IDisposable
 
     private async Task<HttpResult> ExchangeAsync(Func<HttpRequestMessage> makeRequest)
     {
+        using var deadline = new CancellationTokenSource(Timeout);
         try
         {
             using var request = makeRequest();
-            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            var text = await ReadBoundedTextAsync(response.Content, deadline.Token).ConfigureAwait(false);
+            if (text is null) return HttpResult.NoAnswer($"The answer is larger than {MaxAnswerBytes} bytes.");
             int status = (int)response.StatusCode;
             var error = status is >= 200 and <= 299 ? "" : $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd();
             return new HttpResult(status, text, error);
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            return HttpResult.NoAnswer($"No answer within {Timeout.TotalSeconds:0.###} s.");
         }
         catch (Exception e)
         {
@@ -84,5 +111,27 @@ public sealed class HttpFacility : IHttpFacility, IDisposable
             // answer, and the task must complete on the main thread whatever went wrong.
             return HttpResult.NoAnswer(e.Message);
         }
+    }
+
+    /// <summary>The body as text, or null when it is larger than the cap; never holds more than the cap plus one chunk.</summary>
+    private async Task<string?> ReadBoundedTextAsync(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > MaxAnswerBytes) return null;
+        using var body = new MemoryStream();
+        await using (var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false))
+        {
+            var chunk = new byte[ReadChunkBytes];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+            {
+                if (body.Length + read > MaxAnswerBytes) return null;
+                body.Write(chunk, 0, read);
+            }
+        }
+
+        // Decoded as HttpContent decodes (charset of the content type, else a byte-order mark, else UTF-8).
+        using var bounded = new ByteArrayContent(body.GetBuffer(), 0, (int)body.Length);
+        bounded.Headers.ContentType = content.Headers.ContentType;
+        return await bounded.ReadAsStringAsync(cancel).ConfigureAwait(false);
     }
 }

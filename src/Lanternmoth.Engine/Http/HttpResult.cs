@@ -2,7 +2,7 @@ namespace Lanternmoth.Engine.Http;
 
 /// <summary>
 /// What one HTTP exchange produced. A status of 0 with an empty body means no answer came
-/// (no network, host not found, connection refused, a transfer cut off); it is a failure,
+/// (no network, host not found, connection refused, a transfer cut off, too slow or too large); it is a failure,
 /// not an HTTP error page.
 /// </summary>
 /// <param name="StatusCode">The HTTP status, or 0 when no complete answer came.</param>

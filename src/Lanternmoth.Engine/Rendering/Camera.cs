@@ -21,14 +21,18 @@ public sealed class Camera : Behaviour
 
     protected internal override void OnDisable() => Runtime.UnregisterCamera(this);
 
-    /// <summary>Screen pixels (origin bottom-left) to world units; the z of the input is kept.</summary>
+    /// <summary>
+    /// Screen pixels (origin bottom-left) to world units. The input's z is a distance in front
+    /// of the camera, so the point returned lies at the camera's z plus that distance: the
+    /// inverse of <see cref="WorldToScreenPoint"/>.
+    /// </summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var s = Runtime.Screen;
         var c = Transform.Position;
         float x = c.X + (screen.X / s.Width - 0.5f) * 2f * orthographicSize * Aspect;
         float y = c.Y + (screen.Y / s.Height - 0.5f) * 2f * orthographicSize;
-        return new Vector3(x, y, screen.Z);
+        return new Vector3(x, y, c.Z + screen.Z);
     }
 
     public Vector3 WorldToScreenPoint(Vector3 world)

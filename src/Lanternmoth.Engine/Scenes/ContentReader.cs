@@ -9,12 +9,18 @@ namespace Lanternmoth.Engine;
 /// </summary>
 /// <remarks>
 /// Scene and template file: { "include": "Name" | ["A", "B"], "objects": [ object… ] }.
+/// A template is read once per scene: a part may include the part it builds on, and a file that
+/// includes both gets that part's objects once, where it was first included.
 /// Object: { "name", "tag", "layer", "active", "transform": { "position", "rotation", "scale" },
 /// "components": [ { "type": "TypeName", field: value… } ], "children": [ object… ] }.
 /// An entry { "override": "Path/To/Object", … } in a file's objects changes an object already
 /// there (from an include or earlier in the file): the keys it gives replace the object's,
-/// components of a type the object has set fields on that component, others are added, and
-/// children are added.
+/// components of a type the object has set fields on that component, others are added, a child
+/// with the name of one the object has changes that child the same way, other children are added.
+/// An object { "prefab": "Name", … } anywhere (a scene, a template, a prefab's own objects) is a
+/// copy of content/prefabs/Name.json changed by its other keys as an override changes an object;
+/// its name defaults to the prefab root's. Paths inside the prefab that start at its root name
+/// the copy, wherever it stands.
 /// Prefab file: one object (its name defaults to the prefab's). Asset file: { "type", field… }.
 /// </remarks>
 internal sealed class ContentReader
@@ -24,6 +30,17 @@ internal sealed class ContentReader
     private readonly SceneLoader _loader;
     private readonly ContentErrors _errors;
     private readonly ValueReader _values;
+    private readonly HashSet<string> _included = new(StringComparer.Ordinal);
+
+    // The prefabs being copied, outermost first: one that reaches itself again is a cycle.
+    private readonly List<string> _prefabChain = new();
+
+    private enum Body
+    {
+        New,
+        Override,
+        Instance,
+    }
 
     public ContentReader(SceneLoader loader, ContentErrors errors, bool sceneObjectsAllowed = true)
     {
@@ -126,6 +143,7 @@ internal sealed class ContentReader
             _errors.Add(at, "include cycle: " + string.Join(" -> ", chain.Append(path).Select(ContentPaths.Display)));
             return;
         }
+        if (!_included.Add(path)) return;
         if (!ReadObjectFile(path, roots, chain)) _errors.Add(at, $"no template '{name}' ({ContentPaths.Display(path)})");
     }
 
@@ -160,20 +178,22 @@ internal sealed class ContentReader
             _errors.Add(file.AtObject(path), matches > 1 ? $"override: '{path}' names {matches} objects" : "override: no object at this path (included or earlier in the file)");
             return;
         }
-        ReadObjectBody(plan, json, file, isOverride: true);
+        ReadObjectBody(plan, json, file, Body.Override);
     }
 
     // ---- objects
 
-    private ObjectPlan? ReadObject(JsonElement json, ObjectPlan? parent, Where file, Where at, string? defaultName)
+    /// <summary>An object entry; <paramref name="forcedName"/>, when given, wins over the entry's own name (a prefab copy's name is the placing entry's).</summary>
+    private ObjectPlan? ReadObject(JsonElement json, ObjectPlan? parent, Where file, Where at, string? defaultName, string? forcedName = null)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
             _errors.Add(at, "expected an object");
             return null;
         }
-        string? name = defaultName;
-        if (json.TryGetProperty("name", out var nameJson))
+        if (json.TryGetProperty("prefab", out var prefabJson)) return ReadInstance(json, prefabJson, parent, file, at, defaultName, forcedName);
+        string? name = forcedName ?? defaultName;
+        if (forcedName is null && json.TryGetProperty("name", out var nameJson))
         {
             name = ObjectName(nameJson, at.Key("name"));
             if (name is null) return null;
@@ -184,9 +204,62 @@ internal sealed class ContentReader
             return null;
         }
         var plan = new ObjectPlan(name, parent);
-        ReadObjectBody(plan, json, file, isOverride: false);
+        ReadObjectBody(plan, json, file, Body.New);
         return plan;
     }
+
+    /// <summary>
+    /// A copy of a prefab's objects under <paramref name="parent"/>, then the entry's own keys over
+    /// it. A missing prefab or one that contains itself is reported at the entry's "prefab" key.
+    /// </summary>
+    private ObjectPlan? ReadInstance(JsonElement json, JsonElement prefabJson, ObjectPlan? parent, Where file, Where at, string? defaultName, string? forcedName)
+    {
+        string? name = forcedName ?? defaultName;
+        if (forcedName is null && json.TryGetProperty("name", out var nameJson))
+        {
+            name = ObjectName(nameJson, at.Key("name"));
+            if (name is null) return null;
+        }
+        if (prefabJson.ValueKind != JsonValueKind.String || prefabJson.GetString() is not { } prefab || !ContentPaths.IsValidName(prefab))
+        {
+            _errors.Add(at.Key("prefab"), "expected a prefab name");
+            return null;
+        }
+        var entryAt = file.AtObject(ChildPath(parent, name ?? prefab)).Key("prefab");
+        if (_prefabChain.Contains(prefab))
+        {
+            _errors.Add(entryAt, "prefab cycle: " + string.Join(" -> ", _prefabChain.Append(prefab)));
+            return null;
+        }
+        var path = ContentPaths.File(ContentPaths.Prefabs, prefab);
+        if (!TryReadText(path, out var text))
+        {
+            _errors.Add(entryAt, $"no prefab '{prefab}' ({ContentPaths.Display(path)})");
+            return null;
+        }
+        if (text is null || Parse(path, text) is not { } source) return null;
+        var prefabFile = Where.InFile(path);
+        if (source.ValueKind != JsonValueKind.Object)
+        {
+            _errors.Add(prefabFile, "expected an object");
+            return null;
+        }
+        string rootName = prefab;
+        if (source.TryGetProperty("name", out var rootNameJson) && rootNameJson.ValueKind == JsonValueKind.String && rootNameJson.GetString() is { Length: > 0 } given)
+            rootName = given;
+        name ??= rootName;
+
+        _prefabChain.Add(prefab);
+        _values.EnterPrefab(rootName, ChildPath(parent, name));
+        var plan = ReadObject(source, parent, prefabFile, prefabFile, defaultName: rootName, forcedName: name);
+        _values.LeavePrefab();
+        _prefabChain.RemoveAt(_prefabChain.Count - 1);
+        if (plan is null) return null;
+        ReadObjectBody(plan, json, file, Body.Instance);
+        return plan;
+    }
+
+    private static string ChildPath(ObjectPlan? parent, string name) => parent is null ? name : parent.Path + "/" + name;
 
     private string? ObjectName(JsonElement json, Where at)
     {
@@ -203,8 +276,9 @@ internal sealed class ContentReader
         return name;
     }
 
-    private void ReadObjectBody(ObjectPlan plan, JsonElement json, Where file, bool isOverride)
+    private void ReadObjectBody(ObjectPlan plan, JsonElement json, Where file, Body body)
     {
+        bool isOverride = body != Body.New;
         var at = file.AtObject(plan.Path);
         foreach (var property in UniqueKeys(json, at))
         {
@@ -213,10 +287,14 @@ internal sealed class ContentReader
             switch (property.Name)
             {
                 case "name":
-                    if (isOverride && ObjectName(value, where) is { } rename) plan.Name = rename;
+                    // A new object and a prefab copy took their names when they were made.
+                    if (body == Body.Override && ObjectName(value, where) is { } rename) plan.Name = rename;
                     break;
                 case "override":
-                    if (!isOverride) _errors.Add(where, "an override entry belongs in the file's objects list");
+                    if (body != Body.Override) _errors.Add(where, "an override entry belongs in the file's objects list");
+                    break;
+                case "prefab":
+                    if (body != Body.Instance) _errors.Add(where, "an override cannot change an object's prefab");
                     break;
                 case "tag":
                     if (value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } tag) plan.Tag = tag;
@@ -238,14 +316,31 @@ internal sealed class ContentReader
                 case "children":
                     ForEach(value, where, (item, itemAt) =>
                     {
-                        if (ReadObject(item, plan, file, itemAt, defaultName: null) is { } child) plan.Children.Add(child);
+                        if (isOverride && ExistingChild(plan, item) is { } existing) ReadObjectBody(existing, item, file, Body.Override);
+                        else if (ReadObject(item, plan, file, itemAt, defaultName: null) is { } child) plan.Children.Add(child);
                     });
                     break;
                 default:
-                    _errors.Add(where, "unknown key (an object has name, tag, layer, active, transform, components and children)");
+                    _errors.Add(where, "unknown key (an object has prefab, name, tag, layer, active, transform, components and children)");
                     break;
             }
         }
+    }
+
+    /// <summary>The one child of that name an override's child entry changes; null for a new child (a prefab copy is always new).</summary>
+    private static ObjectPlan? ExistingChild(ObjectPlan plan, JsonElement item)
+    {
+        if (item.ValueKind != JsonValueKind.Object || item.TryGetProperty("prefab", out _)) return null;
+        if (!item.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String) return null;
+        var wanted = name.GetString();
+        ObjectPlan? found = null;
+        foreach (var child in plan.Children)
+        {
+            if (child.Name != wanted) continue;
+            if (found is not null) return null;
+            found = child;
+        }
+        return found;
     }
 
     private void ReadLayer(ObjectPlan plan, JsonElement json, Where at)
@@ -337,7 +432,9 @@ internal sealed class ContentReader
     {
         if (Parse(path, text) is not { } json) return null;
         var file = Where.InFile(path);
+        _prefabChain.Add(name);
         var root = ReadObject(json, null, file, file, defaultName: name);
+        _prefabChain.RemoveAt(_prefabChain.Count - 1);
         if (root is not null) new ReferenceResolver(new[] { root }, _errors, requireEveryPath: true).ResolveAll();
         return root;
     }

@@ -11,6 +11,23 @@ namespace Lanternmoth.Engine;
 /// </summary>
 internal sealed class ValueReader(SceneLoader loader, ContentErrors errors, bool sceneObjectsAllowed)
 {
+    // While a prefab's objects are read into a scene, its paths name its own root by the root's
+    // name; they are turned into paths from the scene's roots to where the instance stands.
+    private readonly List<(string Root, string InstancePath)> _prefabScopes = new();
+
+    /// <summary>Paths read from now on that start at <paramref name="rootName"/> name the instance at <paramref name="instancePath"/>.</summary>
+    public void EnterPrefab(string rootName, string instancePath) => _prefabScopes.Add((rootName, instancePath));
+
+    public void LeavePrefab() => _prefabScopes.RemoveAt(_prefabScopes.Count - 1);
+
+    private string InScope(string path)
+    {
+        if (_prefabScopes.Count == 0) return path;
+        var (root, instancePath) = _prefabScopes[^1];
+        if (path == root) return instancePath;
+        return path.StartsWith(root + "/", StringComparison.Ordinal) ? instancePath + path[root.Length..] : path;
+    }
+
     /// <summary>Reads the keys of a JSON object as members of a type; <paramref name="reservedKey"/> is skipped.</summary>
     public List<FieldPlan> ReadFields(Type type, JsonElement json, Where at, string? reservedKey)
     {
@@ -185,7 +202,7 @@ internal sealed class ValueReader(SceneLoader loader, ContentErrors errors, bool
         if (!sceneObjectsAllowed) return Fail(at, "an asset cannot refer to scene objects");
         if (json.ValueKind != JsonValueKind.String || json.GetString() is not { Length: > 0 } path)
             return Fail(at, "expected an object path such as \"Canvas/HUD/ShotsText\"");
-        return new ObjectReference(path, type, at);
+        return new ObjectReference(InScope(path), type, at);
     }
 
     private ValuePlan? ReadPrefab(Type type, JsonElement json, Where at)
@@ -308,7 +325,7 @@ internal sealed class ValueReader(SceneLoader loader, ContentErrors errors, bool
             owner = found;
         }
         var chosen = ChooseMethod(owner, method, argument, at, out var argumentPlan);
-        return chosen is null ? null : new CallPlan(new ObjectReference(target, owner, at.Key("target")), chosen, argumentPlan, at);
+        return chosen is null ? null : new CallPlan(new ObjectReference(InScope(target), owner, at.Key("target")), chosen, argumentPlan, at);
     }
 
     private string? Text(JsonElement json, Where at, string what)

@@ -19,9 +19,12 @@ namespace Lanternmoth.Engine.Storage;
 /// <para>
 /// Nothing is thrown for storage trouble: it goes to the error sink as one line. A file that
 /// is not a readable database is renamed to <c>prefs.db.corrupt-&lt;UTC stamp&gt;</c> (with its
-/// WAL beside it) and the store starts empty. A file that cannot be opened at all leaves the
-/// store working in memory only for the session (<see cref="IsPersistent"/> is false). A
-/// failed flush keeps its changes pending for the next one.
+/// WAL beside it) and the store starts empty. A file that can be read but not written (a
+/// read-only folder, a full disk at start) is read, and the session plays on with its changes
+/// in memory (<see cref="IsReadOnly"/>); a file that cannot be opened at all leaves the store
+/// working in memory only, empty (<see cref="IsPersistent"/> is false in both cases). Either
+/// is said once, at opening. A failed flush keeps its changes pending for the next one; a
+/// run of failures is reported at its first failure and at the flush that succeeds again.
 /// </para>
 /// <para>
 /// SQLite cannot hold a NaN, so a NaN float is stored as a NULL value of kind <c>float</c>
@@ -37,6 +40,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private const string KindText = "text";
 
     private const int SqliteError = 1;
+    private const int SqliteBusy = 5;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -52,6 +56,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     private readonly PreferenceTable _table = new();
     private readonly Action<string> _reportError;
+    private readonly Action<string> _reportNotice;
     private readonly TimeProvider _time;
 
     private SqliteConnection? _connection;
@@ -63,15 +68,19 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private SqliteParameter? _kindParameter;
     private SqliteParameter? _valueParameter;
     private bool _disposed;
+    private bool _readOnly;
+    private int _failedFlushes;
 
     /// <param name="dataFolder">Folder that holds the store file; created when missing.</param>
     /// <param name="reportError">Receives one line per storage problem.</param>
     /// <param name="timeProvider">Clock for the stamp of a moved-aside file; the system clock by default.</param>
-    public SqlitePreferences(string dataFolder, Action<string> reportError, TimeProvider? timeProvider = null)
+    /// <param name="reportNotice">Receives the line saying that saving works again; the error sink when not given.</param>
+    public SqlitePreferences(string dataFolder, Action<string> reportError, TimeProvider? timeProvider = null, Action<string>? reportNotice = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(reportError);
         _reportError = reportError;
+        _reportNotice = reportNotice ?? reportError;
         _time = timeProvider ?? TimeProvider.System;
         FilePath = Path.Combine(Path.GetFullPath(dataFolder), FileName);
         Open();
@@ -79,8 +88,11 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>False when the file could not be opened: writes then last for this session only.</summary>
-    public bool IsPersistent => _connection is not null;
+    /// <summary>False when the file could not be opened for writing: writes then last for this session only.</summary>
+    public bool IsPersistent => _connection is not null && !_readOnly;
+
+    /// <summary>True when the stored values were read but nothing can be written back this session.</summary>
+    public bool IsReadOnly => _readOnly;
 
     /// <summary>True when some write has not been flushed yet.</summary>
     public bool HasUnflushedChanges => _table.HasChanges;
@@ -140,7 +152,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
         // The game flushes after nearly every change, often with nothing new: such a flush
         // must cost nothing and touch no file.
-        if (!_table.HasChanges || _connection is null)
+        if (!_table.HasChanges || !IsPersistent)
         {
             return;
         }
@@ -152,7 +164,20 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         catch (SqliteException e)
         {
             RollBack();
-            _reportError($"Could not save preferences to {FilePath}: {e.Message} The changes stay pending.");
+            // A full disk fails every flush, and the game flushes after nearly every change:
+            // one line when the trouble starts, one when it ends.
+            if (_failedFlushes++ == 0)
+            {
+                _reportError($"Could not save preferences to {FilePath}: {e.Message} The changes stay pending and each later save tries again.");
+            }
+
+            return;
+        }
+
+        if (_failedFlushes > 0)
+        {
+            _reportNotice($"Preferences saved again to {FilePath}, after {_failedFlushes} failed {(_failedFlushes == 1 ? "save" : "saves")}.");
+            _failedFlushes = 0;
         }
     }
 
@@ -204,8 +229,76 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             Disconnect();
             _table.Values.Clear();
-            ReportNotPersistent(e.Message);
+            if (!TryOpenReadOnly(e.Message))
+            {
+                ReportNotPersistent(e.Message);
+            }
         }
+    }
+
+    // A folder that cannot be written (read-only, or full) still holds the player's progress:
+    // playing from it beats starting empty, as long as the player is told it will not stick.
+    private bool TryOpenReadOnly(string reason)
+    {
+        try
+        {
+            if (!File.Exists(FilePath) || HeaderProblem() is not null)
+            {
+                return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+
+        // A plain read-only open still needs the WAL's index beside the file; where not even
+        // that can be made, the file is read as it stands, unchanging, without it.
+        foreach (var mode in new[] { "mode=ro", "immutable=1" })
+        {
+            try
+            {
+                ConnectReadOnly(mode);
+                _readOnly = true;
+                _reportError($"The data folder cannot be written ({reason}): the progress saved in {FilePath} is read, but progress made now will not be saved this session.");
+                return true;
+            }
+            catch (SqliteException)
+            {
+                Disconnect();
+                _table.Values.Clear();
+            }
+        }
+
+        return false;
+    }
+
+    private void ConnectReadOnly(string mode)
+    {
+        var uri = new UriBuilder { Scheme = Uri.UriSchemeFile, Host = "", Path = FilePath, Query = mode }.Uri.AbsoluteUri;
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = uri,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutSeconds,
+        }.ToString();
+
+        _connection = new SqliteConnection(connectionString);
+        _connection.Open();
+        CheckIntegrity();
+        if (HasPrefsTable())
+        {
+            LoadRows();
+        }
+    }
+
+    private bool HasPrefsTable()
+    {
+        using var command = _connection!.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+        StatementsExecuted++;
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
     // Caught before SQLite opens the file: on closing a file it cannot read, SQLite deletes
@@ -249,6 +342,18 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         CheckIntegrity();
         RunOnce("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL, value)");
         LoadRows();
+        // Taking the write lock proves that flushes can work: SQLite opens a file it may read
+        // but not change (read-only folder, its WAL index not writable) without a word.
+        try
+        {
+            RunOnce("BEGIN IMMEDIATE");
+            RunOnce("ROLLBACK");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteBusy)
+        {
+            // Another program holds the lock for now; the file itself can be written.
+        }
+
         PrepareFlushCommands();
     }
 
@@ -446,5 +551,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _begin = _commit = _rollback = _upsert = null;
         _keyParameter = _kindParameter = _valueParameter = null;
         _connection = null;
+    }
+
+    /// <summary>Caps the file at its current size, as a full disk would, or lifts the cap.</summary>
+    internal void LimitGrowthForTests(bool full)
+    {
+        using var command = _connection!.CreateCommand();
+        command.CommandText = full ? "PRAGMA max_page_count = 1" : "PRAGMA max_page_count = 1073741823";
+        command.ExecuteScalar();
     }
 }

@@ -73,10 +73,12 @@ public abstract class Tween
             return false;
         }
         _clock += IgnoreTimeScale ? unscaledDeltaTime : deltaTime;
-        if (_clock < Delay) return true;
+        // Within the wait tolerance: a 0.1 s delay or duration ends on the frame that reaches it,
+        // not a frame later for the float rounding of 0.1 or of the frame deltas.
+        if (!GameTime.HasElapsed(_clock, Delay)) return true;
         if (!_started) Start();
         double run = _clock - Delay;
-        if (run >= Duration)
+        if (GameTime.HasElapsed(run, Duration))
         {
             Finish();
             return false;

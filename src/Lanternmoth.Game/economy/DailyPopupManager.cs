@@ -23,10 +23,6 @@ public sealed class DailyPopupManager : Behaviour
         Lives = 1,
     }
 
-    private const string DayNoKey = "DayNo";
-    private const string TotalClickedKey = "TotalCliked";
-    private const string GemsKey = "Gems";
-    private const string LifeKey = "Life";
     private const double PopupIntervalHours = 24.0;
     private const int DailyCycleLength = 7;
     private const float RestSpeed = 0.1f;
@@ -52,9 +48,9 @@ public sealed class DailyPopupManager : Behaviour
     public float decelerationRate = 50f;
     public float targetAngle;
     public float currentAngle;
-    public readonly string lastRewardOpenTimeKey = "LastRewardOpenTime";
-    public readonly string lastSpinOpenTimeKey = "LastSpinOpenTime";
-    public readonly string lastRateUsOpenTimeKey = "lastRateUsTime";
+    public readonly string lastRewardOpenTimeKey = StoreKeys.LastRewardOpenTime;
+    public readonly string lastSpinOpenTimeKey = StoreKeys.LastSpinOpenTime;
+    public readonly string lastRateUsOpenTimeKey = StoreKeys.LastRateUsTime;
     public int totalClicked;
     public bool wonTheFirstGameOfTheDay;
 
@@ -118,9 +114,9 @@ public sealed class DailyPopupManager : Behaviour
         var prefs = Runtime.Prefs;
         _lastReward.Write(prefs, Runtime.Clock.Now);
         // Advanced before the reward is chosen: a fresh device's first collection grants entry 1.
-        int day = prefs.GetInt(DayNoKey);
+        int day = prefs.GetInt(StoreKeys.DayNo);
         int next = day + 1 >= DailyCycleLength ? 0 : day + 1;
-        prefs.SetInt(DayNoKey, next);
+        prefs.SetInt(StoreKeys.DayNo, next);
         if (next >= dailyRewards.Count)
         {
             Log.Error($"DailyPopupManager: no daily reward for day {next}.");
@@ -217,14 +213,14 @@ public sealed class DailyPopupManager : Behaviour
     public void CheckAndOpenRateUsPopup()
     {
         var prefs = Runtime.Prefs;
-        if (prefs.HasKey(TotalClickedKey))
+        if (prefs.HasKey(StoreKeys.TotalClicked))
         {
-            totalClicked = prefs.GetInt(TotalClickedKey);
+            totalClicked = prefs.GetInt(StoreKeys.TotalClicked);
         }
         else
         {
             totalClicked = 0;
-            prefs.SetInt(TotalClickedKey, 0);
+            prefs.SetInt(StoreKeys.TotalClicked, 0);
         }
         Log.Info("Click count: " + totalClicked.ToString(CultureInfo.InvariantCulture));
         if (totalClicked > 1 || !wonTheFirstGameOfTheDay)
@@ -243,7 +239,7 @@ public sealed class DailyPopupManager : Behaviour
     public void OnClickRateButton()
     {
         var prefs = Runtime.Prefs;
-        prefs.SetInt(TotalClickedKey, prefs.GetInt(TotalClickedKey) + 1);
+        prefs.SetInt(StoreKeys.TotalClicked, prefs.GetInt(StoreKeys.TotalClicked) + 1);
         SetActive(rateUsPopup, false);
         isPlayAble = true;
         var url = Runtime.Services.Find<GameSettings>()?.StorePageUrl ?? GameSettings.DefaultStorePageUrl;
@@ -263,17 +259,17 @@ public sealed class DailyPopupManager : Behaviour
         if (rewardText != null)
             rewardText.text = string.Format(CultureInfo.InvariantCulture, "You got {0} {1}", reward.amount, reward.type);
         var prefs = Runtime.Prefs;
-        int coins = prefs.GetInt(GemsKey);
-        int lives = prefs.GetInt(LifeKey);
+        int coins = prefs.GetInt(StoreKeys.Gems);
+        int lives = prefs.GetInt(StoreKeys.Life);
         if (reward.type == RewardType.Lives)
         {
             lives += reward.amount;
-            prefs.SetInt(LifeKey, lives);
+            prefs.SetInt(StoreKeys.Life, lives);
         }
         else
         {
             coins += reward.amount;
-            prefs.SetInt(GemsKey, coins);
+            prefs.SetInt(StoreKeys.Gems, coins);
             var level = LevelManager.Instance;
             if (level != null && level.totalCoinsCounterText != null)
                 level.totalCoinsCounterText.text = coins.ToString(CultureInfo.InvariantCulture);

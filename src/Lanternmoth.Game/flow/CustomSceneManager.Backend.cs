@@ -22,14 +22,6 @@ public sealed partial class CustomSceneManager
     private const string OsSystem = "android";
     private const string DefaultSkillText = "1";
 
-    private const string GemsKey = "Gems";
-    private const string UserEmailKey = "UserEmail";
-    private const string CurrentVersionKey = "CurrentVersion";
-    private const string HintsKey = "Hints";
-    private const string DestroyersKey = "Destroyers";
-    private const string PathPredictionsKey = "PathPredictions";
-    private const string StoredAnswerKey = "isUserLoggedIn";
-
     /// <summary>Registers the guest and takes the backend's progress into the store. Never faults: failures go to the error log.</summary>
     public Task UserAutoRegisterAsync() => ReportFailure(RegisterAsync(), "Guest registration failed: ");
 
@@ -44,20 +36,20 @@ public sealed partial class CustomSceneManager
     public async Task SaveGameEarningsAsync(int currentLevel)
     {
         var prefs = Runtime.Prefs;
-        int gems = prefs.GetInt(GemsKey);
-        int reached = prefs.GetInt(ReachedLevelKey);
-        var email = prefs.GetString(UserEmailKey);
-        int life = prefs.GetInt(LifeKey);
+        int gems = prefs.GetInt(StoreKeys.Gems);
+        int reached = prefs.GetInt(StoreKeys.ReachedLevel);
+        var email = prefs.GetString(StoreKeys.UserEmail);
+        int life = prefs.GetInt(StoreKeys.Life);
         // The default applies only to an absent key: a key holding empty text is sent empty.
-        var hints = prefs.GetString(HintsKey, DefaultSkillText);
-        var destroyers = prefs.GetString(DestroyersKey, DefaultSkillText);
-        var pathPredictions = prefs.GetString(PathPredictionsKey, DefaultSkillText);
+        var hints = prefs.GetString(StoreKeys.Hints, DefaultSkillText);
+        var destroyers = prefs.GetString(StoreKeys.Destroyers, DefaultSkillText);
+        var pathPredictions = prefs.GetString(StoreKeys.PathPredictions, DefaultSkillText);
         Log.Info("Saving Path Prediction Data: " + pathPredictions);
 
         if (reached < currentLevel)
         {
             reached = currentLevel;
-            prefs.SetInt(ReachedLevelKey, reached);
+            prefs.SetInt(StoreKeys.ReachedLevel, reached);
             prefs.Flush();
         }
 
@@ -92,7 +84,7 @@ public sealed partial class CustomSceneManager
         var manager = LiveGameManager();
         manager.userModel = JsonConvert.DeserializeObject<UserModel>(text);
         CheckForUpdate();
-        Runtime.Prefs.SetString(StoredAnswerKey, text);
+        Runtime.Prefs.SetString(StoreKeys.UserAnswer, text);
         Runtime.Prefs.Flush();
     }
 
@@ -121,7 +113,7 @@ public sealed partial class CustomSceneManager
     {
         try
         {
-            var text = Runtime.Prefs.GetString(StoredAnswerKey);
+            var text = Runtime.Prefs.GetString(StoreKeys.UserAnswer);
             var manager = LiveGameManager();
             if (text.Length == 0)
             {
@@ -157,14 +149,14 @@ public sealed partial class CustomSceneManager
             var model = LiveGameManager().userModel!;
             var user = model.data?.user ?? throw new InvalidOperationException("The answer holds no user.");
             // Written one by one: a count that does not parse ends the handling with the earlier writes kept.
-            prefs.SetString(UserEmailKey, user.email ?? "");
-            prefs.SetInt(GemsKey, ParseCount(user.coins, "coins"));
-            prefs.SetInt(ReachedLevelKey, ParseCount(user.levels, "levels"));
-            prefs.SetInt(LifeKey, ParseCount(user.lives, "lives"));
-            prefs.SetString(CurrentVersionKey, model.version ?? "");
-            prefs.SetString(HintsKey, user.hints ?? "");
-            prefs.SetString(DestroyersKey, user.destroyers ?? "");
-            prefs.SetString(PathPredictionsKey, user.path_predictions ?? "");
+            prefs.SetString(StoreKeys.UserEmail, user.email ?? "");
+            prefs.SetInt(StoreKeys.Gems, ParseCount(user.coins, "coins"));
+            prefs.SetInt(StoreKeys.ReachedLevel, ParseCount(user.levels, "levels"));
+            prefs.SetInt(StoreKeys.Life, ParseCount(user.lives, "lives"));
+            prefs.SetString(StoreKeys.CurrentVersion, model.version ?? "");
+            prefs.SetString(StoreKeys.Hints, user.hints ?? "");
+            prefs.SetString(StoreKeys.Destroyers, user.destroyers ?? "");
+            prefs.SetString(StoreKeys.PathPredictions, user.path_predictions ?? "");
             prefs.Flush();
         }
         else

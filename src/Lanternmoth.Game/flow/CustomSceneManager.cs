@@ -9,8 +9,6 @@ namespace Lanternmoth.Game;
 /// </summary>
 public sealed partial class CustomSceneManager : Behaviour
 {
-    private const string LifeKey = "Life";
-    private const string ReachedLevelKey = "ReachedLevel";
     private const int FirstLevelLives = 3;
     // A stored reached level of 100 sends the player back to the first level.
     private const int WrappedReachedLevel = 100;
@@ -48,7 +46,7 @@ public sealed partial class CustomSceneManager : Behaviour
         sceneData.currentSceneIndex = currentScneneIndex;
         if (currentScneneIndex == 1)
         {
-            Runtime.Prefs.SetInt(LifeKey, FirstLevelLives);
+            Runtime.Prefs.SetInt(StoreKeys.Life, FirstLevelLives);
             Runtime.Prefs.Flush();
         }
     }
@@ -112,11 +110,11 @@ public sealed partial class CustomSceneManager : Behaviour
         if (!HasSceneData()) return;
         var data = sceneData!;
         if (index < 0 || index >= data.scenes.Length) return;
-        int reached = Runtime.Prefs.GetInt(ReachedLevelKey);
+        int reached = Runtime.Prefs.GetInt(StoreKeys.ReachedLevel);
         if (reached == 0 || reached == WrappedReachedLevel) reached = 1;
         UserGamePlayUpdate();
         data.currentSceneIndex = reached;
-        Log.Info("Load by Index & Life: " + Runtime.Prefs.GetInt(LifeKey).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info("Load by Index & Life: " + Runtime.Prefs.GetInt(StoreKeys.Life).ToString(System.Globalization.CultureInfo.InvariantCulture));
         _ = SaveGameEarningsAsync(data.currentSceneIndex);
         LoadListed(reached);
     }

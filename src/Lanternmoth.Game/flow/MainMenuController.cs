@@ -20,21 +20,23 @@ public sealed class MainMenuController : Behaviour
 
     /// <summary>
     /// Checks before it adds, so the load comes on the frame after the bar is full. Scaled
-    /// time: while the clock stands still (the update popup), the bar does too.
+    /// time: while the clock stands still (the update popup), the bar does too. The elapsed
+    /// time is summed in double and compared within the engine's wait tolerance, so a 3 s bar
+    /// at 60 fps is full after frame 180 and loads in frame 181, not a frame later.
     /// </summary>
     public IEnumerator FakeLoading()
     {
-        float elapsed = 0f;
+        double elapsed = 0.0;
         while (true)
         {
-            if (elapsed >= _duration)
+            if (GameTime.HasElapsed(elapsed, _duration))
             {
                 var flow = CustomSceneManager.Instance;
                 if (flow != null) flow.LoadSceneByIndex(0);
                 yield break;
             }
-            elapsed += Time.DeltaTime;
-            if (_loadingBar != null) _loadingBar.FillAmount = MathX.Clamp01(elapsed / _duration);
+            elapsed += Time.DeltaTimeAsDouble;
+            if (_loadingBar != null) _loadingBar.FillAmount = MathX.Clamp01((float)(elapsed / _duration));
             yield return null;
         }
     }

@@ -26,13 +26,23 @@ public sealed class CannonBall : Behaviour
     public Prefab? destroyEffect;
     public SpriteRenderer? sprite;
     public Rigidbody2D? rb;
-    public float idleTime;
+
+    /// <summary>Seconds standing still, summed in double like game time so the threshold is met on the same frame at any rate.</summary>
+    public double idleTime;
     public float idleThreshold = 5f;
     public Vector2 lastPosition;
 
+    /// <summary>
+    /// Takes the body at creation, not at start: a ball made inside a physics step (a portal's
+    /// replacement) can meet a wall in a later step of the same frame, before its Start runs,
+    /// and must bounce there too.
+    /// </summary>
+    protected override void Awake() => rb = GetComponent<Rigidbody2D>();
+
     protected override void Start()
     {
-        rb = GetComponent<Rigidbody2D>();
+        // A template without a body gets one from the cannon after creation.
+        if (rb == null) rb = GetComponent<Rigidbody2D>();
         if (rb == null)
         {
             Log.Error($"CannonBall on '{GameObject.Name}' has no rigid body; it never times out.");
@@ -46,9 +56,10 @@ public sealed class CannonBall : Behaviour
         if (rb == null || GameObject.IsPendingDestroy) return;
         var position = rb.Position;
         bool still = rb.Velocity.Length() < StillSpeed && Vector2.Distance(lastPosition, position) < StillDistance;
-        idleTime = still ? idleTime + Time.DeltaTime : 0f;
+        idleTime = still ? idleTime + Time.DeltaTimeAsDouble : 0.0;
         lastPosition = position;
-        if (idleTime > idleThreshold) End();
+        // "More than" the threshold, within the engine's wait tolerance either way of the sum's rounding.
+        if (idleTime > idleThreshold + GameTime.WaitTolerance) End();
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)

@@ -9,7 +9,8 @@ namespace Lanternmoth.Game;
 /// Fires a stream of balls while the player holds the pointer on the open play field, at most
 /// one per <see cref="fireRate"/>, until the shot budget is spent. Where the press lands is
 /// judged only at the press: a hold that began on the field keeps firing over a wall, and a
-/// press on the skills button or on a piece meant to be dragged fires nothing for its whole hold.
+/// press on UI (the skills button, a popup, a panel) or on a piece meant to be dragged fires
+/// nothing for its whole hold.
 /// </summary>
 public sealed class CannonController : Behaviour
 {
@@ -22,7 +23,13 @@ public sealed class CannonController : Behaviour
     public LevelManager? levelManager;
     public int maxBalls;
     public bool isFiring;
-    public float nextFireTime;
+
+    /// <summary>
+    /// Earliest game time of the next shot. Kept in double like game time itself: in single
+    /// precision 1/60 + 0.1 rounds past the frame that begins 0.1 s later, and one shot in five
+    /// would leave a frame late.
+    /// </summary>
+    public double nextFireTime;
     public int ballsFired;
     public int wallLayer;
     public int sawLayer;
@@ -49,10 +56,13 @@ public sealed class CannonController : Behaviour
 
     protected override void Update()
     {
-        float now = (float)Time.Time;
+        double now = Time.Time;
         if (Input.GetMouseButtonDown(0))
         {
-            if (IsSkillsButtonClicked())
+            // Any UI that takes the pointer (a popup, a panel, its dim, a button) keeps the press
+            // for itself: a tap on a popup must neither count a shot nor hang a ball at the fire
+            // point while the clock is stopped behind it.
+            if (IsSkillsButtonClicked() || IsPointerOverBlockingUi())
             {
                 Log.Info("Clicked on a UI element. No firing.");
                 isFiring = false;
@@ -73,7 +83,7 @@ public sealed class CannonController : Behaviour
         {
             isFiring = false;
         }
-        else if (isFiring && now >= nextFireTime && ballsFired < maxBalls && MayFire())
+        else if (isFiring && GameTime.HasElapsed(now, nextFireTime) && ballsFired < maxBalls && MayFire())
         {
             Shoot();
             nextFireTime = now + fireRate;
@@ -112,6 +122,16 @@ public sealed class CannonController : Behaviour
     {
         var p = Input.MousePosition;
         return Runtime.Ui.AnyTagged(new Vector2(p.X, p.Y), SkillsButtonTag, _uiHits);
+    }
+
+    /// <summary>Whether any active UI element that takes raycasts lies under the pointer.</summary>
+    public bool IsPointerOverBlockingUi()
+    {
+        var p = Input.MousePosition;
+        Runtime.Ui.RaycastAll(new Vector2(p.X, p.Y), _uiHits);
+        bool any = _uiHits.Count > 0;
+        _uiHits.Clear();
+        return any;
     }
 
     public bool IsPointerOverWall() => IsPointerOver(wallLayer);

@@ -11,11 +11,8 @@ namespace Lanternmoth.Game;
 /// </summary>
 public sealed partial class LevelManager
 {
-    private const string LifeKey = "Life";
-    private const string TimerKey = "Timer";
-    private const string LastQuitTimeKey = "LastQuitTime";
 
-    private readonly StoredTimeReader _lastQuitTime = new(LastQuitTimeKey);
+    private readonly StoredTimeReader _lastQuitTime = new(StoreKeys.LastQuitTime);
     private const string CountdownFormat = "Next life in: {0:00}:{1:00}";
 
     // The countdown label is rewritten only when what it shows changes, from texts made at the
@@ -28,7 +25,7 @@ public sealed partial class LevelManager
     {
         if (!IsPublished) return;
         LoadLifeData();
-        remainingLife = Runtime.Prefs.GetInt(LifeKey);
+        remainingLife = Runtime.Prefs.GetInt(StoreKeys.Life);
         UpdateTimerUI();
         Runtime.Prefs.Flush();
     }
@@ -41,17 +38,17 @@ public sealed partial class LevelManager
     public void LoadLifeData()
     {
         var prefs = Runtime.Prefs;
-        remainingLife = prefs.GetInt(LifeKey);
-        prefs.SetInt(LifeKey, remainingLife);
+        remainingLife = prefs.GetInt(StoreKeys.Life);
+        prefs.SetInt(StoreKeys.Life, remainingLife);
         prefs.Flush();
-        timer = prefs.GetFloat(TimerKey);
+        timer = prefs.GetFloat(StoreKeys.Timer);
         if (!_lastQuitTime.TryRead(prefs, Log, out var since)) return;
         // The catch-up runs against a reference time that only failures and quits move, so
         // every missing life returns within consecutive frames once one interval has passed.
         float elapsed = (float)(Runtime.Clock.Now - since).TotalSeconds;
         int gained = (int)MathF.Floor(elapsed / timeToRegainLife);
         if (gained >= 1 && remainingLife < maxLife) remainingLife = Math.Min(remainingLife + gained, maxLife);
-        prefs.SetInt(LifeKey, remainingLife);
+        prefs.SetInt(StoreKeys.Life, remainingLife);
         prefs.Flush();
         timer = remainingLife < maxLife ? elapsed % timeToRegainLife : 0f;
     }
@@ -59,7 +56,7 @@ public sealed partial class LevelManager
     public void SaveLifeData()
     {
         var prefs = Runtime.Prefs;
-        prefs.SetFloat(TimerKey, timer);
+        prefs.SetFloat(StoreKeys.Timer, timer);
         _lastQuitTime.Write(prefs, Runtime.Clock.Now);
         prefs.Flush();
     }
@@ -107,11 +104,11 @@ public sealed partial class LevelManager
     private void DeductLife()
     {
         var prefs = Runtime.Prefs;
-        remainingLife = prefs.GetInt(LifeKey);
+        remainingLife = prefs.GetInt(StoreKeys.Life);
         // The countdown to the next life restarts with every failure.
         SaveLifeData();
         remainingLife--;
-        prefs.SetInt(LifeKey, remainingLife);
+        prefs.SetInt(StoreKeys.Life, remainingLife);
         SetText(lifeAmountText, Format("{0}", remainingLife));
         SetActive(Life1, remainingLife is >= 1 and <= 3);
         SetActive(Life2, remainingLife is 2 or 3);

@@ -19,7 +19,6 @@ namespace Lanternmoth.Game;
 /// </remarks>
 public sealed partial class LevelManager : Behaviour
 {
-    private const string GemsKey = "Gems";
     private const int CoinsPerStar = 10;
     private const int BucketPulseMilliseconds = 100;
 
@@ -81,7 +80,8 @@ public sealed partial class LevelManager : Behaviour
     public int remainingLife;
     public int maxLife = 3;
 
-    private IHaptics _haptics = new DesktopHaptics();
+    // The program hands in the machine's haptics; without them (a test, a tool) a bucket ball just does not buzz.
+    private IHaptics? _haptics;
     private bool _isLevelFailed;
 
     /// <summary>True once the level has been failed; no later ball end is evaluated.</summary>
@@ -97,20 +97,20 @@ public sealed partial class LevelManager : Behaviour
             return;
         }
         Instance = this;
-        _haptics = Runtime.Services.Find<IHaptics>() ?? _haptics;
+        _haptics = Runtime.Services.Find<IHaptics>();
     }
 
     protected override void Start()
     {
         if (!IsPublished) return;
-        _haptics.Initialize();
+        _haptics?.Initialize();
         SetUpLives();
         SetActive(levelSuccessPanel, false);
         SetActive(levelFailPanel, false);
         UpdateTargetCounterText();
         SetText(shotCounterText, Format("{0}", maxBalls));
         levelStart?.Raise();
-        currentCoinsBalance = Runtime.Prefs.GetInt(GemsKey);
+        currentCoinsBalance = Runtime.Prefs.GetInt(StoreKeys.Gems);
         SetText(totalCoinsCounterText, Format("{0}", currentCoinsBalance));
         if (sceneData == null)
         {
@@ -129,7 +129,7 @@ public sealed partial class LevelManager : Behaviour
 
     public void UpdateTargetReachedValue()
     {
-        _haptics.Pulse(BucketPulseMilliseconds);
+        _haptics?.Pulse(BucketPulseMilliseconds);
         targetReached++;
         var count = Format("{0}", targetReached);
         SetText(candyAmountText, count);
@@ -218,9 +218,9 @@ public sealed partial class LevelManager : Behaviour
         SetText(coinsCounterText, Format("x{0}", totalCoinsCollectedOnThisLevel));
         SetText(scoreCounterText, Format("{0}", totalCoinsCollectedOnThisLevel));
         // Added to the balance as stored now, so coins spent or won during the level count.
-        currentCoinsBalance = Runtime.Prefs.GetInt(GemsKey) + totalCoinsCollectedOnThisLevel;
+        currentCoinsBalance = Runtime.Prefs.GetInt(StoreKeys.Gems) + totalCoinsCollectedOnThisLevel;
         SetText(totalCoinsCounterText, Format("{0}", currentCoinsBalance));
-        Runtime.Prefs.SetInt(GemsKey, currentCoinsBalance);
+        Runtime.Prefs.SetInt(StoreKeys.Gems, currentCoinsBalance);
         Runtime.Prefs.Flush();
     }
 

@@ -9,7 +9,10 @@ namespace QuillonClient;
 /// installed on the runtime. A call's awaitable completes on the runtime's main thread.
 /// </summary>
 /// <remarks>
-/// No authentication, retry or timeout: <c>headerToken</c> adds nothing to a request.
+/// No authentication and no retry: <c>headerToken</c> adds nothing to a request. The facility
+/// bounds every call (30 s, 1 MB of answer by default); a call past either bound ends as no
+/// answer, like a refused connection, so no caller waits for the whole session and no answer
+/// too large to be the backend's is read, logged or stored.
 /// </remarks>
 public static class HttpApi
 {
@@ -36,24 +39,8 @@ public static class HttpApi
     /// record naming the transfer's error; <see cref="ApiResponse.Api"/> is always none.
     /// </summary>
     /// <exception cref="InvalidOperationException">No facility is installed.</exception>
-    public static async Task<ApiResponse> Get(string uri, bool headerToken = true)
-    {
-        var result = await RequireFacility().GetAsync(uri);
-        bool success = !IsErrorOccured(result.StatusCode);
-        ErrorResponse? error = null;
-        if (!success)
-        {
-            try
-            {
-                error = JsonConvert.DeserializeObject<ErrorResponse>(result.Text);
-            }
-            catch (JsonException)
-            {
-                error = new ErrorResponse { Message = LocalFailurePrefix + result.ErrorText, Error = true, StatusCode = LocalFailureStatus };
-            }
-        }
-        return new ApiResponse { IsSuccess = success, Text = result.Text, Api = null, Error = error };
-    }
+    public static async Task<ApiResponse> Get(string uri, bool headerToken = true) =>
+        Answer(await RequireFacility().GetAsync(uri), readEnvelope: false);
 
     /// <summary>
     /// A form-encoded POST. Every answer body is read as the envelope, whatever the status: a
@@ -62,9 +49,12 @@ public static class HttpApi
     /// </summary>
     /// <exception cref="JsonException">The answer body is not a compatible JSON object.</exception>
     /// <exception cref="InvalidOperationException">No facility is installed.</exception>
-    public static async Task<ApiResponse> Post(string uri, FormBody? body = null, bool headerToken = false)
+    public static async Task<ApiResponse> Post(string uri, FormBody? body = null, bool headerToken = false) =>
+        Answer(await RequireFacility().PostFormAsync(uri, body ?? new FormBody()), readEnvelope: true);
+
+    /// <summary>What both calls make of an exchange; only a POST reads the body as the envelope.</summary>
+    private static ApiResponse Answer(HttpResult result, bool readEnvelope)
     {
-        var result = await RequireFacility().PostFormAsync(uri, body ?? new FormBody());
         bool success = !IsErrorOccured(result.StatusCode);
         ErrorResponse? error = null;
         if (!success)
@@ -75,11 +65,11 @@ public static class HttpApi
             }
             catch (JsonException)
             {
-                // The envelope read below fails on the same body and ends the call.
+                // For a POST the envelope read below fails on the same body and ends the call.
                 error = new ErrorResponse { Message = LocalFailurePrefix + result.ErrorText, Error = true, StatusCode = LocalFailureStatus };
             }
         }
-        var api = JsonConvert.DeserializeObject<ApiMessage>(result.Text);
+        var api = readEnvelope ? JsonConvert.DeserializeObject<ApiMessage>(result.Text) : null;
         return new ApiResponse { IsSuccess = success, Text = result.Text, Api = api, Error = error };
     }
 

@@ -7,7 +7,7 @@ namespace Lanternmoth.Game;
 
 /// <summary>
 /// Survives every scene change: sets the push service up, repeats the setup every 10 seconds of
-/// game clock while it is incomplete or no token is known to be on the backend, subscribes to
+/// game clock after the last attempt (however early the first one began) while it is incomplete or no token is known to be on the backend, subscribes to
 /// the game's broadcast topic, and uploads a new token through two backend calls, in order.
 /// Incoming messages have no effect.
 /// </summary>
@@ -18,9 +18,6 @@ public sealed class PushMessaging : Behaviour
     public const string GameTokenPath = "/add/token/fcm";
     public const int GameId = 23004;
     public const float SetupRetrySeconds = 10f;
-
-    private const string PendingTokenKey = "Last_Saved_Fcm_Token";
-    private const string TokenSaveTimeKey = "Last_Save_Fcm_Token_Time";
 
     /// <summary>The live push component.</summary>
     public static PushMessaging? instance { get; set; }
@@ -42,6 +39,10 @@ public sealed class PushMessaging : Behaviour
     public DateTime lastFcmTokenUpdateTime;
 
     public string deviceID = "";
+
+    // Whether an attempt has begun is kept apart from its time: a first attempt at game time 0
+    // (a first frame of no length) must still be followed by the next one.
+    private bool _setupBegun;
 
     protected override void Awake()
     {
@@ -71,7 +72,7 @@ public sealed class PushMessaging : Behaviour
         if (instance != this) return;
         deviceID = Runtime.Services.Get<IDeviceInfo>().UniqueIdentifier;
         lastTokenSaveTimeFound = true;
-        lastFcmTokenUpdateTime = StoredTime.TryParse(Runtime.Prefs.GetString(TokenSaveTimeKey), out var saved) ? saved : DateTime.MinValue;
+        lastFcmTokenUpdateTime = StoredTime.TryParse(Runtime.Prefs.GetString(StoreKeys.PushTokenSaveTime), out var saved) ? saved : DateTime.MinValue;
         InitPush();
         var held = HeldRecord();
         // A record without a user ends the start here, as a failure.
@@ -82,13 +83,14 @@ public sealed class PushMessaging : Behaviour
 
     protected override void Update()
     {
-        if (lastInitTime > 0f && Time.Time - lastInitTime > SetupRetrySeconds && (!isPushInitialize || currentFcmToken.Length == 0))
+        if (_setupBegun && Time.Time - lastInitTime > SetupRetrySeconds && (!isPushInitialize || currentFcmToken.Length == 0))
             UpdatePush();
     }
 
     /// <summary>One setup attempt: the dependency check, whose result is handled on the main thread.</summary>
     public void InitPush()
     {
+        _setupBegun = true;
         lastInitTime = (float)Time.Time;
         _ = ReportFailure(ReadinessAsync(Push.CheckAndFixDependenciesAsync()), "Push setup failed: ");
     }
@@ -160,7 +162,7 @@ public sealed class PushMessaging : Behaviour
         var held = HeldRecord();
         if (held is null)
         {
-            Runtime.Prefs.SetString(PendingTokenKey, token);
+            Runtime.Prefs.SetString(StoreKeys.PendingPushToken, token);
             return;
         }
         if (HeldUser(held).fcm_token == token)
@@ -183,7 +185,7 @@ public sealed class PushMessaging : Behaviour
             Log.Info("Fcm token is not saved");
             return;
         }
-        Runtime.Prefs.SetString(TokenSaveTimeKey, StoredTime.Format(Runtime.Clock.Now));
+        Runtime.Prefs.SetString(StoreKeys.PushTokenSaveTime, StoredTime.Format(Runtime.Clock.Now));
         currentFcmToken = token;
         Log.Info("Fcm token is saved = " + LogRedaction.Token(token));
     }

@@ -22,8 +22,6 @@ public sealed class MovingObject : Behaviour, ITrackPath
     /// <summary>Direction of the current leg: true heads for the end marker.</summary>
     public bool movingToEnd = true;
 
-    private const double TimeTolerance = 1e-6;
-
     private LegPause _pause;
 
     protected override void Start()
@@ -48,9 +46,9 @@ public sealed class MovingObject : Behaviour, ITrackPath
             double elapsed = 0.0;
             double duration = Vector2.Distance(s, e) / (double)moveSpeed;
 
-            while (elapsed + TimeTolerance < duration)
+            while (!GameTime.HasElapsed(elapsed, duration))
             {
-                elapsed += Time.DeltaTime;
+                elapsed += Time.DeltaTimeAsDouble;
                 float eased = MathX.SmoothStep01((float)(elapsed / duration));
                 Transform.Position = new Vector3(s + (e - s) * eased, 0f);
                 yield return null;

@@ -27,4 +27,12 @@ public sealed class RailGuide : PieceGuide
         end = new Vector2(b.X, b.Y);
         return true;
     }
+
+    public override bool TryGetStroke(out LineStroke stroke)
+    {
+        stroke = default;
+        if (!TryGetRail(out var a, out var b)) return false;
+        stroke = LineStroke.Line(a, b, width, color, endCaps);
+        return true;
+    }
 }

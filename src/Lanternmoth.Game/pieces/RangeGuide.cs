@@ -28,36 +28,20 @@ public sealed class RangeGuide : PieceGuide
     }
 
     /// <summary>How many dashes the range takes; the last may be cut short at the high end.</summary>
-    public int DashCount
-    {
-        get
-        {
-            if (!TryGetRange(out var low, out var high)) return 0;
-            float length = Vector2.Distance(low, high);
-            if (length <= 0f) return 0;
-            if (IsSolid) return 1;
-            // The tolerance keeps a range of a whole number of periods from gaining an empty last dash.
-            return Math.Max(1, (int)MathF.Ceiling(length / (dashLength + gapLength) - 1e-4f));
-        }
-    }
-
-    private bool IsSolid => dashLength <= 0f || gapLength <= 0f;
+    public int DashCount => TryGetStroke(out var stroke) ? stroke.DashCount : 0;
 
     /// <summary>The ends of one dash, counted from the low end.</summary>
     public bool TryGetDash(int index, out Vector2 from, out Vector2 to)
     {
         from = to = default;
-        if (index < 0 || index >= DashCount || !TryGetRange(out var low, out var high)) return false;
-        if (IsSolid)
-        {
-            (from, to) = (low, high);
-            return true;
-        }
-        float length = Vector2.Distance(low, high);
-        var dir = (high - low) / length;
-        float a = index * (dashLength + gapLength);
-        from = low + dir * a;
-        to = low + dir * MathF.Min(a + dashLength, length);
+        return TryGetStroke(out var stroke) && stroke.TryGetDash(index, out from, out to);
+    }
+
+    public override bool TryGetStroke(out LineStroke stroke)
+    {
+        stroke = default;
+        if (!TryGetRange(out var low, out var high)) return false;
+        stroke = LineStroke.Dashed(low, high, width, color, dashLength, gapLength);
         return true;
     }
 }

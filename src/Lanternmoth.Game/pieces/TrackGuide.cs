@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternmoth.Engine;
 
 namespace Lanternmoth.Game;
 
@@ -19,24 +20,19 @@ public sealed class TrackGuide : PieceGuide
         return path is not null && path.TryGetTrack(out from, out to);
     }
 
-    public int DotCount
-    {
-        get
-        {
-            if (!TryGetTrack(out var from, out var to)) return 0;
-            float length = Vector2.Distance(from, to);
-            if (length <= 0f) return 1;
-            int gaps = dotSpacing > 0f ? (int)MathF.Round(length / dotSpacing) : 1;
-            return Math.Max(gaps, 1) + 1;
-        }
-    }
+    public int DotCount => TryGetStroke(out var stroke) ? stroke.DotCount : 0;
 
     public bool TryGetDot(int index, out Vector2 position)
     {
         position = default;
-        int n = DotCount;
-        if (index < 0 || index >= n || !TryGetTrack(out var from, out var to)) return false;
-        position = n == 1 ? from : Vector2.Lerp(from, to, index / (float)(n - 1));
+        return TryGetStroke(out var stroke) && stroke.TryGetDot(index, out position);
+    }
+
+    public override bool TryGetStroke(out LineStroke stroke)
+    {
+        stroke = default;
+        if (!TryGetTrack(out var from, out var to)) return false;
+        stroke = LineStroke.Dotted(from, to, width, color, dotSpacing);
         return true;
     }
 }

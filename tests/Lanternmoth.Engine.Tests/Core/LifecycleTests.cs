@@ -116,6 +116,33 @@ public class LifecycleTests
         Assert.True(sleeper.GameObject == null);
     }
 
+    // A widget built in code adds the layout it lacks when it is first touched, which may be
+    // inside its own OnDisable or OnEnable.
+    [Theory]
+    [InlineData("OnDisable", false)]
+    [InlineData("OnDisable", true)]
+    [InlineData("OnEnable", false)]
+    [InlineData("OnEnable", true)]
+    public void A_component_added_while_the_object_switches_joins_its_lifecycle_without_breaking_the_switch(string moment, bool viaParent)
+    {
+        var (rt, j) = NewRuntime();
+        var parent = AddProbe(rt, j, "Parent");
+        var p = AddProbe(rt, j, "P", parent.Transform);
+        var switched = viaParent ? parent.GameObject : p.GameObject;
+        Probe? added = null;
+        Action<Probe> add = probe => added ??= probe.GameObject.AddComponent<Probe>();
+        if (moment == "OnDisable") p.onDisable = add;
+        else p.onEnable = add;
+
+        switched.SetActive(false);
+        switched.SetActive(true);
+        Assert.NotNull(added);
+        Assert.Equal(new[] { ".Awake", ".OnEnable" }, added!.journal);
+        switched.SetActive(false);
+        Assert.Equal(new[] { ".Awake", ".OnEnable", ".OnDisable" }, added.journal);
+        Assert.Equal(2, p.GameObject.Components.OfType<Probe>().Count());
+    }
+
     [Fact]
     public void Disabling_a_behaviour_keeps_its_routines_running()
     {

@@ -8,7 +8,10 @@ public class SceneLoaderErrorTests
         .With("assets/BadAsset.json", """{ "type": "Channel", "title": 3 }""")
         .With("templates/NeedsPlayer.json", """{ "objects": [ { "name": "Hud", "components": [ { "type": "Gadget", "other": "Player" } ] } ] }""")
         .With("templates/LoopA.json", """{ "include": "LoopB" }""")
-        .With("templates/LoopB.json", """{ "include": "LoopA" }""");
+        .With("templates/LoopB.json", """{ "include": "LoopA" }""")
+        .With("prefabs/Outer.json", """{ "children": [ { "prefab": "Inner", "name": "Core" } ] }""")
+        .With("prefabs/Inner.json", """{ "children": [ { "prefab": "Outer", "name": "Back" } ] }""")
+        .With("prefabs/BadPiece.json", """{ "components": [ { "type": "Gadget", "speed": "fast" } ] }""");
 
     /// <summary>A scene of an object "Thing" with one Gadget, and an object "Other" that can take calls.</summary>
     private static string Gadget(string fields) => $$"""
@@ -62,6 +65,11 @@ public class SceneLoaderErrorTests
         { "missing template", """{ "include": "Nope", "objects": [] }""", "content/scenes/Bad.json: include: no template 'Nope' (content/templates/Nope.json)" },
         { "template path the level does not provide", """{ "include": "NeedsPlayer" }""", "content/templates/NeedsPlayer.json: Hud/Gadget.other: no object at path 'Player'" },
         { "include cycle", """{ "include": "LoopA" }""", "content/templates/LoopB.json: include: include cycle: content/scenes/Bad.json -> content/templates/LoopA.json -> content/templates/LoopB.json -> content/templates/LoopA.json" },
+        { "missing prefab", """{ "objects": [ { "name": "Box", "children": [ { "prefab": "Nope", "name": "Lid" } ] } ] }""", "content/scenes/Bad.json: Box/Lid.prefab: no prefab 'Nope' (content/prefabs/Nope.json)" },
+        { "prefab cycle", """{ "objects": [ { "prefab": "Outer", "name": "Ring" } ] }""", "content/prefabs/Inner.json: Ring/Core/Back.prefab: prefab cycle: Outer -> Inner -> Outer" },
+        { "prefab name that is not one", """{ "objects": [ { "prefab": 3, "name": "Box" } ] }""", "content/scenes/Bad.json: objects[0].prefab: expected a prefab name" },
+        { "bad field in a placed prefab", """{ "objects": [ { "prefab": "BadPiece", "name": "Saw" } ] }""", "content/prefabs/BadPiece.json: Saw/Gadget.speed: expected a number" },
+        { "bad override of a placed prefab", """{ "objects": [ { "prefab": "Outer", "name": "Ring", "components": [ { "type": "Gadget", "count": "x" } ] } ] }""", "content/scenes/Bad.json: Ring/Gadget.count: expected a whole number" },
         { "override of a missing object", """{ "objects": [ { "override": "Ghost", "active": false } ] }""", "content/scenes/Bad.json: Ghost: override: no object at this path" },
     };
 
@@ -70,7 +78,7 @@ public class SceneLoaderErrorTests
     public void A_bad_file_is_refused_with_its_file_object_and_field(string problem, string scene, string expected)
     {
         var loader = new ContentFixture().With("scenes/Bad.json", scene);
-        foreach (var path in new[] { "prefabs/Broken.json", "assets/Colours.json", "assets/BadAsset.json", "templates/NeedsPlayer.json", "templates/LoopA.json", "templates/LoopB.json" })
+        foreach (var path in new[] { "prefabs/Broken.json", "assets/Colours.json", "assets/BadAsset.json", "templates/NeedsPlayer.json", "templates/LoopA.json", "templates/LoopB.json", "prefabs/Outer.json", "prefabs/Inner.json", "prefabs/BadPiece.json" })
             loader.Files.Add(path, Shared.Files.ReadText(path)!);
 
         var plan = loader.Loader().Prepare("Bad", out var error);

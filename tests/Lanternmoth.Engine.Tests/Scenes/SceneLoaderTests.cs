@@ -188,6 +188,81 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void A_prefab_placed_in_a_scene_takes_the_entry_keys_field_by_field()
+    {
+        var content = new ContentFixture()
+            .With("prefabs/Wall.json", """
+                {
+                  "tag": "Wall", "layer": "Wall",
+                  "components": [ { "type": "Gadget", "count": 2, "speed": 1.5, "label": "wall", "other": "Wall/Knob" }, { "type": "CircleCollider2D", "radius": 0.5 } ],
+                  "children": [ { "name": "Knob", "components": [ { "type": "Gadget", "label": "knob", "other": "Wall" } ] } ]
+                }
+                """)
+            .With("prefabs/Rail.json", """
+                {
+                  "components": [ { "type": "Gadget", "label": "rail", "other": "Rail/Slider/Knob" } ],
+                  "children": [ { "prefab": "Wall", "name": "Slider", "transform": { "position": [1, 0] }, "components": [ { "type": "Gadget", "count": 7 } ] } ]
+                }
+                """)
+            .With("scenes/Level.json", """
+                {
+                  "objects": [
+                    { "name": "Holder", "children": [
+                      { "prefab": "Wall", "name": "WallA", "transform": { "rotation": 30 },
+                        "components": [ { "type": "Gadget", "speed": 4 }, { "type": "CallLog", "who": "added" } ],
+                        "children": [ { "name": "Knob", "active": false }, { "name": "Extra" } ] } ] },
+                    { "prefab": "Wall" },
+                    { "prefab": "Rail", "name": "Track", "transform": { "position": [0, 3] },
+                      "children": [ { "name": "Slider", "components": [ { "type": "Gadget", "label": "moved" } ] } ] }
+                  ]
+                }
+                """);
+        var rt = content.Runtime(content.Loader());
+        ContentFixture.Load(rt, "Level");
+
+        Assert.Equal(new[] { "Holder", "Wall", "Track" }, rt.Scenes.ActiveScene.RootObjects.Select(o => o.Name));
+        var wallA = ContentFixture.Find(rt, "Holder/WallA");
+        var gadget = wallA.GetComponent<Gadget>()!;
+        Assert.Equal((2, 4f, "wall"), (gadget.count, gadget.speed, gadget.label));
+        Assert.Equal(("Wall", 30f), (wallA.Tag, MathF.Round(wallA.Transform.LocalEulerAngles.Z)));
+        Assert.Equal(new[] { "Gadget", "CircleCollider2D", "CallLog" }, wallA.Components.Where(c => c is not Transform).Select(c => c.GetType().Name));
+        // The prefab's own paths name this copy, not the prefab's root.
+        var knob = ContentFixture.Find(rt, "Holder/WallA/Knob");
+        Assert.Same(knob, gadget.other);
+        Assert.Same(wallA, knob.GetComponent<Gadget>()!.other);
+        Assert.False(knob.ActiveSelf);
+        Assert.Equal(new[] { "Knob", "Extra" }, Enumerable.Range(0, wallA.Transform.ChildCount).Select(i => wallA.Transform.GetChild(i).GameObject.Name));
+        Assert.Same(ContentFixture.Find(rt, "Wall/Knob"), ContentFixture.Find(rt, "Wall").GetComponent<Gadget>()!.other);
+
+        // Nested: the rail's slider is a wall changed by the rail, then by the scene.
+        var slider = ContentFixture.Find(rt, "Track/Slider");
+        var sliderGadget = slider.GetComponent<Gadget>()!;
+        Assert.Equal((7, 1.5f, "moved"), (sliderGadget.count, sliderGadget.speed, sliderGadget.label));
+        Assert.Equal(new Vector3(1, 0, 0), slider.Transform.LocalPosition);
+        Assert.Same(ContentFixture.Find(rt, "Track/Slider/Knob"), ContentFixture.Find(rt, "Track").GetComponent<Gadget>()!.other);
+        Assert.Same(ContentFixture.Find(rt, "Track/Slider/Knob"), sliderGadget.other);
+    }
+
+    [Fact]
+    public void A_part_included_twice_gives_its_objects_once_where_first_included()
+    {
+        var content = new ContentFixture()
+            .With("templates/Panels.json", """{ "objects": [ { "name": "Panels", "children": [ { "name": "Result" } ] } ] }""")
+            .With("templates/Popups.json", """{ "include": "Panels", "objects": [ { "override": "Panels", "children": [ { "name": "Life" } ] } ] }""")
+            .With("templates/Level.json", """{ "include": ["Panels", "Popups", "Panels"], "objects": [ { "name": "Spin" } ] }""")
+            .With("scenes/Level.json", """{ "include": ["Level", "Popups"] }""");
+        var loader = content.Loader();
+        var rt = content.Runtime(loader);
+        ContentFixture.Load(rt, "Level");
+
+        Assert.Equal(new[] { "Panels", "Spin" }, rt.Scenes.ActiveScene.RootObjects.Select(o => o.Name));
+        var panels = ContentFixture.Find(rt, "Panels").Transform;
+        Assert.Equal(new[] { "Result", "Life" }, Enumerable.Range(0, panels.ChildCount).Select(i => panels.GetChild(i).GameObject.Name));
+        // A part that builds on another checks on its own.
+        Assert.Empty(loader.CheckFile("templates/Popups.json"));
+    }
+
+    [Fact]
     public void Checking_all_content_reaches_files_no_scene_names()
     {
         var content = new ContentFixture()

@@ -261,6 +261,79 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Contains("will not be saved", Assert.Single(_errors));
     }
 
+    // As root a read-only folder can still be written, so the folder's refusal is staged as a
+    // directory standing where SQLite must make the file beside the store.
+    public static TheoryData<string> BlockedCompanions => ["-wal", "-shm"];
+
+    [Theory]
+    [MemberData(nameof(BlockedCompanions))]
+    public void ReadableStoreInAFolderThatCannotBeWrittenIsReadAndPlaysOnInMemory(string companion)
+    {
+        using (var store = Open())
+        {
+            store.SetInt("Gems", 120);
+            store.SetInt("ReachedLevel", 7);
+            store.SetString("Hints", "4");
+        }
+
+        Directory.CreateDirectory(_folder.File(SqlitePreferences.FileName + companion));
+        var before = File.ReadAllBytes(_folder.File(SqlitePreferences.FileName));
+
+        using (var store = Open())
+        {
+            Assert.True(store.IsReadOnly, string.Join("\n", _errors));
+            Assert.False(store.IsPersistent);
+            Assert.Equal(120, store.GetInt("Gems"));
+            Assert.Equal(7, store.GetInt("ReachedLevel"));
+            Assert.Equal("4", store.GetString("Hints"));
+
+            store.SetInt("Gems", 130);
+            store.Flush();
+            store.Flush();
+            Assert.Equal(130, store.GetInt("Gems"));
+            Assert.True(store.HasUnflushedChanges);
+        }
+
+        Assert.Contains("will not be saved", Assert.Single(_errors));
+        Assert.Equal(before, File.ReadAllBytes(_folder.File(SqlitePreferences.FileName)));
+    }
+
+    [Fact]
+    public void FlushThatKeepsFailingIsReportedWhenItStartsAndWhenItEndsAndKeepsItsChanges()
+    {
+        var notices = new List<string>();
+        using (var store = new SqlitePreferences(_folder.Path, _errors.Add, new FixedTime(Now), notices.Add))
+        {
+            store.SetInt("Gems", 1);
+            store.Flush();
+            store.LimitGrowthForTests(full: true);
+            for (var i = 0; i < 5; i++)
+            {
+                store.SetString($"big{i}", new string('x', 20_000));
+                store.Flush();
+            }
+
+            Assert.Contains("stay pending", Assert.Single(_errors));
+            Assert.True(store.HasUnflushedChanges);
+
+            store.LimitGrowthForTests(full: false);
+            store.Flush();
+            Assert.Contains("after 5 failed saves", Assert.Single(notices));
+            Assert.False(store.HasUnflushedChanges);
+
+            // A later run of failures is a new trouble, reported again.
+            store.LimitGrowthForTests(full: true);
+            store.SetString("big5", new string('y', 20_000));
+            store.Flush();
+            store.Flush();
+            Assert.Equal(2, _errors.Count);
+            store.LimitGrowthForTests(full: false);
+        }
+
+        using var reopened = Open();
+        Assert.Equal(6, Enumerable.Range(0, 6).Count(i => reopened.HasKey($"big{i}")));
+    }
+
     private T WriteFlushAndReadFromSecondStore<T>(Action<IPreferences> write, Func<IPreferences, T> read)
     {
         // The writer stays open: what the second store sees came from Flush, not from Dispose.

@@ -2,11 +2,15 @@ using Lanternmoth.Engine;
 
 namespace Lanternmoth.Game.Tests.Content;
 
-/// <summary>The repository's content folder, read through the loader the program uses.</summary>
+/// <summary>The repository's content folder, read through the content host the program uses.</summary>
 public static class ShippedContent
 {
     public static string Root { get; } = Path.Combine(RepositoryRoot(), "content");
 
+    /// <summary>The content as the program opens it: runtimes made from it have its sprites, particles and animations.</summary>
+    public static GameContent Open() => GameContent.Open(Root);
+
+    /// <summary>A bare loader of the shipped files, for runtimes a test sets up itself.</summary>
     public static SceneLoader Loader() =>
         new(new ContentFolder(Root), new ComponentTypeRegistry().Register(typeof(BallDropper).Assembly));
 

@@ -151,9 +151,11 @@ public class DailyPopupTests
         var wheel = f.Wheel.Transform;
         for (int i = 0; i < wheel.ChildCount; i++)
         {
+            // The segment under the pointer: its wedge spans half a segment either side of straight up.
             var segment = wheel.GetChild(i);
+            if (!segment.GameObject.Name.StartsWith("Segment", StringComparison.Ordinal)) continue;
             float angle = Lanternmoth.Engine.MathX.DeltaAngle(0f, segment.EulerAngles.Z);
-            if (MathF.Abs(angle) < 1.01f) return segment.GameObject.Name;
+            if (MathF.Abs(angle) < 180f / 7f) return segment.GameObject.Name;
         }
         return "none";
     }

@@ -38,6 +38,29 @@ public sealed class BootScreenTests : IDisposable
         Assert.Equal("Level01", _game.ActiveScene);
     }
 
+    // The load comes in the frame after the one whose step filled the bar: at 60 fps a bar of
+    // 3 s is full after frame 180, so the load is in frame 181, whatever the float rounding.
+    [Theory]
+    [InlineData(60, 3f, 181)]
+    [InlineData(30, 3f, 91)]
+    [InlineData(144, 3f, 433)]
+    [InlineData(50, 3f, 151)]
+    [InlineData(75, 2f, 151)]
+    [InlineData(60, 0.5f, 31)]
+    [InlineData(120, 10f, 1201)]
+    public void The_load_comes_in_the_frame_after_the_bar_reaches_its_duration_at_any_frame_rate(int fps, float duration, int loadFrame)
+    {
+        _game = new GameHarness { BootHasMenu = true, BootBarSeconds = duration };
+        _game.Runtime.Scenes.LoadImmediately(GameHarness.BootScene);
+        int frame = 0;
+        while (!LoadCalled && frame < 2000)
+        {
+            _game.Runtime.Step(1.0 / fps);
+            frame = _game.Runtime.Time.FrameCount;
+        }
+        Assert.Equal(loadFrame, frame);
+    }
+
     [Fact]
     public void With_no_duration_the_first_step_loads_and_the_bar_is_never_set()
     {

@@ -146,6 +146,35 @@ public class CannonBallTests
         Assert.Equal(ends ? new[] { "ballsDestroyed" } : [], _raised);
     }
 
+    /// <summary>Makes a ball the moment something enters its trigger, as a portal's exit does inside a step.</summary>
+    private sealed class BallOnEnter : Behaviour
+    {
+        public Func<CannonBall>? make;
+        public CannonBall? made;
+
+        protected override void OnTriggerEnter2D(Collider2D other) => made ??= make!();
+    }
+
+    [Fact]
+    public void A_ball_made_inside_a_physics_step_bounces_off_a_wall_in_a_later_step_of_the_same_frame()
+    {
+        Piece("Wall", new Vector2(0f, -0.5f), new Vector2(10f, 0.6f));
+        var sensor = Piece("Sensor", new Vector2(5f, 0f), new Vector2(1f, 1f), trigger: true).AddComponent<BallOnEnter>();
+        sensor.make = () => Ball(new Vector2(-0.5f, 0.2f), new Vector2(3f, -4f));
+        var probe = _rt.CreateObject("Probe");
+        probe.Transform.Position = new Vector3(5f, 0.2f, 0f);
+        probe.AddComponent<Rigidbody2D>().gravityScale = 0f;
+        probe.AddComponent<CircleCollider2D>().radius = 0.1f;
+
+        // One long frame: the ball is made in its first step and reaches the wall a few steps later.
+        _rt.Step(1.0 / 3.0);
+
+        Assert.NotNull(sensor.made);
+        var v = sensor.made!.GetComponent<Rigidbody2D>()!.Velocity;
+        Assert.Equal(3f, v.X, 2);
+        Assert.Equal(4f, v.Y, 2);
+    }
+
     [Fact]
     public void Passing_through_a_wall_trigger_plays_its_touch()
     {

@@ -30,6 +30,29 @@ public class CannonFiringTests
         Assert.Equal(5, f.ShotFrames.Count);
     }
 
+    // The gap is the first whole number of frames that spans the fire rate exactly: at 60 fps
+    // 0.1 s is six frames, never seven.
+    [Theory]
+    [InlineData(60, 0.1f, 6)]
+    [InlineData(30, 0.1f, 3)]
+    [InlineData(50, 0.1f, 5)]
+    [InlineData(120, 0.1f, 12)]
+    [InlineData(144, 0.1f, 15)]
+    [InlineData(75, 0.1f, 8)]
+    [InlineData(60, 0.05f, 3)]
+    [InlineData(60, 0.2f, 12)]
+    [InlineData(90, 0.3f, 27)]
+    public void A_hold_fires_in_the_first_frame_that_begins_a_fire_rate_after_the_last_shot(int fps, float fireRate, int gap)
+    {
+        var f = new LevelScene(new LevelOptions { MaxBalls = 40, FireRate = fireRate, ThirdStar = 99 }).Load();
+        double frame = 1.0 / fps;
+        f.Rt.StepFrames(1, frame);
+        f.Down(LevelScene.OpenField, 2);
+        f.Rt.StepFrames(40 * gap, frame);
+
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => 2 + i * gap), f.ShotFrames);
+    }
+
     [Fact]
     public void A_ball_leaves_the_fire_point_along_its_right_axis_at_force_times_step()
     {
@@ -38,8 +61,9 @@ public class CannonFiringTests
         f.Down(LevelScene.OpenField, 2);
         f.Step(1);
         var ball = f.Rt.FindFirst<CannonBall>()!;
-        Assert.Equal(new Vector2(0f, 3.5f), new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y));
-        Assert.True(f.Cannon.ShootAnim!.IsTriggerSet("Shoot"));
+        Assert.Equal(LevelScene.AimAtBucket.X, ball.Transform.Position.X, 4);
+        Assert.Equal(LevelScene.AimAtBucket.Y, ball.Transform.Position.Y, 4);
+        Assert.Equal("Recoil", f.Cannon.ShootAnim!.CurrentState);
         Assert.True(f.Cannon.ShootParticle!.IsEmitting);
 
         f.Step(1);
@@ -70,6 +94,66 @@ public class CannonFiringTests
         Assert.True(f.ShotFrames.Count == 0, $"a press on the {what} fired");
         Assert.False(f.Cannon.isFiring);
         Assert.Equal(what == "skills button" ? 1 : 0, f.Log.Count("Clicked on a UI element. No firing."));
+    }
+
+    public static TheoryData<string, bool> UiOverTheField => new()
+    {
+        { "popup", true },
+        { "panel button", true },
+        { "dim at alpha 0", true },
+        { "label", false },
+        { "image that is no raycast target", false },
+        { "image in a group that lets raycasts through", false },
+        { "inactive popup", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UiOverTheField))]
+    public void A_press_on_any_blocking_ui_element_fires_nothing(string what, bool blocks)
+    {
+        var f = new LevelScene(new LevelOptions { ThirdStar = 99 }).Load();
+        AddOverTheWholeScreen(f.Rt, what);
+        f.Step();
+        f.Down(LevelScene.OpenField, 2);
+        f.Step(10);
+        Assert.True(blocks == (f.ShotFrames.Count == 0), $"a press on the {what} {(blocks ? "fired" : "did not fire")}");
+        Assert.Equal(blocks ? 1 : 0, f.Log.Count("Clicked on a UI element. No firing."));
+    }
+
+    private static void AddOverTheWholeScreen(Runtime rt, string what)
+    {
+        var canvas = rt.FindFirst<Canvas>()!.GameObject;
+        var go = rt.CreateObject(what, canvas.Transform);
+        var rect = go.AddComponent<RectTransform>();
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        switch (what)
+        {
+            case "popup":
+                go.AddComponent<Image>();
+                break;
+            case "panel button":
+                go.AddComponent<Image>();
+                go.AddComponent<Button>();
+                break;
+            case "dim at alpha 0":
+                go.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
+                break;
+            case "label":
+                go.AddComponent<Text>().text = "Level 12";
+                break;
+            case "image that is no raycast target":
+                go.AddComponent<Image>().raycastTarget = false;
+                break;
+            case "image in a group that lets raycasts through":
+                go.AddComponent<CanvasGroup>().blocksRaycasts = false;
+                go.AddComponent<Image>();
+                break;
+            case "inactive popup":
+                go.AddComponent<Image>();
+                go.SetActive(false);
+                break;
+        }
     }
 
     [Fact]

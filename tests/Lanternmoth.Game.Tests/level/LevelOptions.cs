@@ -22,9 +22,6 @@ internal sealed record LevelOptions
     /// <summary>Presses of the rate button in the store at load; null leaves the key absent. Two keep the prompt closed.</summary>
     public int? RatePresses { get; init; } = 2;
 
-    /// <summary>Adds the trajectory dots and the path-prediction switch to the cannon.</summary>
-    public bool WithDots { get; init; }
-
-    /// <summary>Binds the cannon's stop to the out-of-balls channel, as levels may.</summary>
+    /// <summary>Keeps the template's binding of the cannon's stop to the out-of-balls channel; false empties it.</summary>
     public bool DisableFiringWhenOut { get; init; } = true;
 }

@@ -1,32 +1,39 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Lanternmoth.Engine;
-using Lanternmoth.Engine.Animation;
-using Lanternmoth.Engine.Particles;
 using Lanternmoth.Engine.Storage;
+using Lanternmoth.Game.Tests.Content;
 
 namespace Lanternmoth.Game.Tests.level;
 
 /// <summary>
-/// A level scene built in code the way level files build it: camera, scene flow, daily popups
-/// with a seven-segment wheel, level controller with its labels, stars and panels, a cannon
-/// firing straight down, a bucket above a boundary floor, a wall, a saw, a portal and the
-/// skills button, wired through the shared channels as the channel tables bind them.
+/// A level on the shipped level template, loaded through the real content host: the template's
+/// camera, managers, cannon, bucket, channels, HUD, panels and popups, with the level's own
+/// numbers from <see cref="LevelOptions"/>, a wall, a saw and a portal of its own, and the skills
+/// button (the template does not have one yet). The test listens on the template's channels to
+/// count raises and to aim each shot.
 /// </summary>
 internal sealed class LevelScene
 {
     public const double Frame = 1.0 / 32.0;
-    public const int WheelSegments = 7;
     public static readonly DateTime Start = new(2026, 3, 14, 10, 0, 0);
 
     public static readonly Vector2 OpenField = new(0.5f, 0f);
     public static readonly Vector2 OnWall = new(-2f, 0f);
     public static readonly Vector2 OnSaw = new(2f, 1f);
-    public static readonly Vector2 OnCannon = new(0f, 4f);
+    public static readonly Vector2 OnCannon = new(0f, 5.6f);
     public static readonly Vector2 OnPortal = new(-2f, 2.5f);
-    public static readonly Vector2 OnSkillsButton = new(-2.4f, 4.5f);
-    /// <summary>Fire-point positions: straight above the bucket, or above the bare boundary floor.</summary>
-    public static readonly Vector2 AimAtBucket = new(0f, 3.5f);
-    public static readonly Vector2 AimPastBucket = new(1.4f, 3.5f);
+    /// <summary>Inside the skills button in the screen's top-left corner, clear of every piece.</summary>
+    public static readonly Vector2 OnSkillsButton = new(-3f, 7f);
+    /// <summary>Where the fire point stands at load (the barrel points down): straight above the bucket.</summary>
+    public static readonly Vector2 AimAtBucket = new(0f, 4.25f);
+    /// <summary>Above the bare boundary floor, clear of the bucket and the saw.</summary>
+    public static readonly Vector2 AimPastBucket = new(3.2f, 4.25f);
+    public static readonly Vector2 BucketAt = new(0f, -6.4f);
+
+    private static readonly string[] CountedChannels =
+        ["OnBallsFire", "candyFill", "ballsDestroyed", "ballHitSaw", "portalHit", "outOfBall", "levelStart", "levelComplete", "levelFail"];
 
     private readonly Dictionary<string, int> _raised = new();
 
@@ -41,26 +48,14 @@ internal sealed class LevelScene
         SceneName = $"Level{Options.LevelIndex:00}";
         var buildScenes = new List<string> { "Boot" };
         for (int i = 1; i <= Math.Max(Options.LevelIndex, 1); i++) buildScenes.Add($"Level{i:00}");
+        var content = GameContent.Open(Files(buildScenes));
+        Assert.True(content.Errors.Count == 0, string.Join("\n", content.Errors));
         Clock = new ManualClock(Start);
-        Rt = new Runtime(new RuntimeOptions
-        {
-            SceneSource = new CodeScenes().Add(SceneName, Build),
-            BuildScenes = buildScenes,
-            Input = Pointer,
-            Clock = Clock,
-            Preferences = new MemoryPreferences(),
-            Seed = Options.Seed,
-        });
+        Rt = HeadlessHost.CreateRuntime(content, Pointer, Clock, Options.Seed);
+        Rt.Prefs = new MemoryPreferences();
         Rt.Log.AddSink(Log);
-        Rt.Layers.Define(8, "Wall");
-        Rt.Layers.Define(9, "Saw");
-        Rt.Layers.Define(10, "Cannon");
-        Rt.Layers.Define(11, "Portal");
         GameServices.Install(Rt, new GameSettings(), new FakeDeviceInfo(), new FakePushService(Rt.MainThread), Links, Http);
         Rt.Services.Set<IHaptics>(Haptics);
-        SceneData = Rt.Assets.GetOrCreate<SceneData>("SceneData");
-        SceneData.scenes = buildScenes.ToArray();
-        LiquidMaterial = new Material("Liquid", Material.LiquidShader);
 
         if (Options.Lives is { } lives) Prefs.SetInt("Life", lives);
         if (!Options.FreshDevice)
@@ -80,8 +75,6 @@ internal sealed class LevelScene
     public RecordingHaptics Haptics { get; } = new();
     public RecordingHttp Http { get; } = new();
     public FakeLinkOpener Links { get; } = new();
-    public SceneData SceneData { get; }
-    public Material LiquidMaterial { get; }
     public IPreferences Prefs => Rt.Prefs;
 
     /// <summary>Frame numbers (the runtime's frame counter) of every shot, in order.</summary>
@@ -100,14 +93,26 @@ internal sealed class LevelScene
 
     public GameEvent Channel(string name) => Rt.Assets.GetOrCreate<GameEvent>(name);
 
-    /// <summary>How often the channel was raised since the scene was built.</summary>
+    /// <summary>How often the channel was raised since the scene was loaded.</summary>
     public int Raised(string channel) => _raised.GetValueOrDefault(channel);
 
     public int CurrentFrame => Rt.Time.FrameCount;
 
     public LevelScene Load()
     {
-        Assert.True(Rt.Scenes.LoadImmediately(SceneName));
+        Assert.True(Rt.Scenes.LoadImmediately(SceneName), string.Join("\n", Log.Lines));
+        foreach (var name in CountedChannels)
+        {
+            var channel = name;
+            Listen(channel, () => _raised[channel] = _raised.GetValueOrDefault(channel) + 1);
+        }
+        // Runs inside the shot's raise, before the ball exists: moving the fire point aims that ball.
+        var cannon = Cannon;
+        Listen("OnBallsFire", () =>
+        {
+            ShotFrames.Add(Rt.Time.FrameCount);
+            if (ShotAims.Count > 0) cannon.firePoint!.Position = new Vector3(ShotAims.Dequeue(), 0f);
+        });
         return this;
     }
 
@@ -154,243 +159,66 @@ internal sealed class LevelScene
         for (int i = 0; i < total; i++) ShotAims.Enqueue(i < intoBucket ? AimAtBucket : AimPastBucket);
     }
 
-    private void Build(Runtime rt, Scene scene)
+    private void Listen(string channel, Action call)
     {
-        var camera = rt.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
-        camera.Transform.Position = new Vector3(0, 0, -10);
-        camera.AddComponent<Camera>().orthographicSize = 5f;
-
-        var flow = rt.CreateObject("SceneFlow").AddComponent<CustomSceneManager>();
-        flow.sceneData = SceneData;
-        flow.currentScneneIndex = Options.LevelIndex;
-
-        BuildPopups(rt);
-        var level = BuildLevelManager(rt);
-        var cannon = BuildCannon(rt, level);
-        BuildPieces(rt);
-        BuildSkillsButton(rt);
-        Bind(rt);
-
-        void Bind(Runtime r)
-        {
-            Listen(r, "OnBallsFire", () => level.UpdateBallFireCount());
-            Listen(r, "OnBallsFire", () => cannon.UpdateBallsCount());
-            Listen(r, "candyFill", () => level.UpdateTargetReachedValue());
-            var liquid = r.FindFirst<LiquidController2D>()!;
-            Listen(r, "candyFill", () => liquid.AddLiquid(0.25f));
-            Listen(r, "ballsDestroyed", () => level.UpdateBallsDestroyCount());
-            if (Options.DisableFiringWhenOut) Listen(r, "outOfBall", () => cannon.DisableFiring());
-            foreach (var name in new[] { "OnBallsFire", "candyFill", "ballsDestroyed", "ballHitSaw", "portalHit", "outOfBall", "levelStart", "levelComplete", "levelFail" })
-            {
-                var channel = name;
-                Listen(r, channel, () => _raised[channel] = _raised.GetValueOrDefault(channel) + 1);
-            }
-            // Runs inside the shot's raise, before the ball exists: moving the fire point aims that ball.
-            Listen(r, "OnBallsFire", () =>
-            {
-                ShotFrames.Add(r.Time.FrameCount);
-                if (ShotAims.Count > 0) cannon.firePoint!.Position = new Vector3(ShotAims.Dequeue(), 0f);
-            });
-        }
-    }
-
-    private void Listen(Runtime rt, string channel, Action call)
-    {
-        var listener = rt.CreateObject($"On {channel}").AddComponent<GameEventListener>();
+        // Made inactive so the listener has its channel before it enables and registers.
+        var go = Rt.CreateObject($"Test on {channel}");
+        go.SetActive(false);
+        var listener = go.AddComponent<GameEventListener>();
         listener.Event = Channel(channel);
         listener.response.AddPersistentCall(call);
+        go.SetActive(true);
     }
 
-    private void BuildPopups(Runtime rt)
+    /// <summary>The shipped content with this level added under its name and a scene list that ends with it.</summary>
+    private ContentOverlay Files(IReadOnlyList<string> buildScenes)
     {
-        var root = rt.CreateObject("Popups");
-        var popups = root.AddComponent<DailyPopupManager>();
-        GameObject Hidden(string name)
-        {
-            var go = rt.CreateObject(name, root.Transform);
-            go.SetActive(false);
-            return go;
-        }
-        popups.dailyRewardPopup = Hidden("DailyReward");
-        popups.dailySpinPopup = Hidden("DailySpin");
-        popups.collectButton = rt.CreateObject("CollectButton", popups.dailyRewardPopup.Transform);
-        popups.spinButton = rt.CreateObject("SpinButton", popups.dailySpinPopup.Transform);
-        popups.collectPopup = Hidden("CollectPopup");
-        popups.rateUsPopup = Hidden("RateUs");
-        popups.rewardText = rt.CreateObject("RewardText", popups.collectPopup.Transform).AddComponent<Text>();
-
-        // The wheel turns far from the play field; its segments ride on it as children.
-        var wheel = rt.CreateObject("Wheel");
-        wheel.Transform.Position = new Vector3(50f, 50f, 0f);
-        var body = wheel.AddComponent<Rigidbody2D>();
-        body.BodyType = RigidbodyType2D.Kinematic;
-        wheel.AddComponent<CircleCollider2D>().radius = 2f;
-        for (int k = 0; k < WheelSegments; k++)
-        {
-            var segment = rt.CreateObject($"Segment{k}", wheel.Transform);
-            // Segment k faces the pointer (straight up) when the wheel stands at k × 360 / N degrees.
-            segment.Transform.LocalEulerAngles = new Vector3(0, 0, -k * 360f / WheelSegments);
-        }
-        popups.wheel = body;
+        var under = new ContentFolder(ShippedContent.Root);
+        var files = new ContentOverlay(under).Add($"scenes/{SceneName}.json", LevelFile());
+        // Numbers past the shipped levels need a file each to be listed; none of them is loaded.
+        foreach (var name in buildScenes)
+            if (under.ReadText($"scenes/{name}.json") is null && name != SceneName) files.Add($"scenes/{name}.json", """{ "objects": [] }""");
+        var list = JsonSerializer.Serialize(buildScenes);
+        if (under.ReadText(ContentCatalog.ScenesFile) is not null) files.Add(ContentCatalog.ScenesFile, list);
+        if (under.ReadText("assets/SceneData.json") is not null)
+            files.Add("assets/SceneData.json", $$"""{ "type": "SceneData", "scenes": {{list}} }""");
+        return files;
     }
 
-    private LevelManager BuildLevelManager(Runtime rt)
+    private string LevelFile()
     {
-        var root = rt.CreateObject("Level");
-        var level = root.AddComponent<LevelManager>();
-        Text Label(string name) => rt.CreateObject(name, root.Transform).AddComponent<Text>();
-        Image Picture(string name) => rt.CreateObject(name, root.Transform).AddComponent<Image>();
-        Animator Anim(string name) => rt.CreateObject(name, root.Transform).AddComponent<Animator>();
-        ParticleSystem Effect(string name)
-        {
-            var p = rt.CreateObject(name, root.Transform).AddComponent<ParticleSystem>();
-            p.playOnAwake = false;
-            p.Settings = new ParticleSettings();
-            return p;
-        }
-
-        level.sceneData = SceneData;
-        level.shotCounterText = Label("Shots");
-        level.targetCounterText = Label("Target");
-        level.coinsCounterText = Label("Coins");
-        level.scoreCounterText = Label("Score");
-        level.totalCoinsCounterText = Label("TotalCoins");
-        level.timerText = Label("Timer");
-        level.candyAmountText = Label("Candy");
-        level.failedCandyAmountText = Label("FailedCandy");
-        level.lifeAmountText = Label("LifeAmount");
-        level.winLevelNoText = Label("WinLevel");
-        level.failLevelNoText = Label("FailLevel");
-        level.gameScreenLifeText = Label("GameScreenLife");
-        level.Star01 = Picture("Star01");
-        level.starAnim01 = Anim("StarAnim01");
-        level.Star02 = Picture("Star02");
-        level.starAnim02 = Anim("StarAnim02");
-        level.Star03 = Picture("Star03");
-        level.starAnim03 = Anim("StarAnim03");
-        level.CompletedStar = new Sprite { Name = "CompletedStar" };
-        level.starParticle = Effect("StarParticle");
-        level.confettiParticle = Effect("Confetti");
-        level.confettiParticle.GameObject.SetActive(false);
-        level.starImages = [Picture("RowStar1"), Picture("RowStar2"), Picture("RowStar3")];
-        level.greyStar = new Sprite { Name = "GreyStar" };
-        level.goldStar = new Sprite { Name = "GoldStar" };
-        level.starAmountText = Label("StarAmount");
-        level.levelSlide = Anim("LevelSlide");
-        level.levelSuccessPanel = rt.CreateObject("SuccessPanel", root.Transform);
-        level.levelFailPanel = rt.CreateObject("FailPanel", root.Transform);
-        level.buyLifePopup = rt.CreateObject("BuyLifePopup", root.Transform);
-        level.buyLifePopup.SetActive(false);
-        level.maxBalls = Options.MaxBalls;
-        level.firstStarValue = Options.FirstStar;
-        level.secondStarValue = Options.SecondStar;
-        level.thirdStarValue = Options.ThirdStar;
-        level.outOfBall = Channel("outOfBall");
-        level.levelStart = Channel("levelStart");
-        level.levelComplete = Channel("levelComplete");
-        level.levelFail = Channel("levelFail");
-        level.Life1 = rt.CreateObject("Life1", root.Transform);
-        level.Life2 = rt.CreateObject("Life2", root.Transform);
-        level.Life3 = rt.CreateObject("Life3", root.Transform);
-        return level;
-    }
-
-    private CannonController BuildCannon(Runtime rt, LevelManager level)
-    {
-        var go = rt.CreateObject("Cannon");
-        go.Transform.Position = new Vector3(OnCannon, 0f);
-        go.Layer = 10;
-        go.AddComponent<BoxCollider2D>().size = new Vector2(0.6f, 0.6f);
-        var firePoint = rt.CreateObject("FirePoint", go.Transform);
-        firePoint.Transform.Position = new Vector3(AimAtBucket, 0f);
-        firePoint.Transform.EulerAngles = new Vector3(0, 0, -90f);
-
-        var cannon = go.AddComponent<CannonController>();
-        cannon.ballPrefabs = [BallPrefab()];
-        cannon.firePoint = firePoint.Transform;
-        cannon.fireRate = Options.FireRate;
-        cannon.levelManager = level;
-        cannon.wallLayer = rt.Layers.GetMask("Wall");
-        cannon.sawLayer = rt.Layers.GetMask("Saw");
-        cannon.cannonLayer = rt.Layers.GetMask("Cannon");
-        cannon.portalLayer = rt.Layers.GetMask("Portal");
-        cannon.ShootAnim = go.AddComponent<Animator>();
-        var muzzle = rt.CreateObject("Muzzle", go.Transform).AddComponent<ParticleSystem>();
-        muzzle.playOnAwake = false;
-        muzzle.Settings = new ParticleSettings();
-        cannon.ShootParticle = muzzle;
-        cannon.OnBallsFire = Channel("OnBallsFire");
-
-        if (Options.WithDots)
-        {
-            var dots = go.AddComponent<PathTrajectory>();
-            dots.dotPrefab = new CodePrefab("Dot", (r, parent) =>
+        var o = Options;
+        string outOfBall = o.DisableFiringWhenOut
+            ? ""
+            : """{ "override": "Channels/OutOfBall", "components": [{ "type": "GameEventListener", "response": [] }] },""";
+        return $$"""
             {
-                var dot = r.CreateObject("Dot", parent);
-                dot.AddComponent<SpriteRenderer>().material = new Material("DotMaterial", Material.SpriteShader);
-                return dot;
-            });
-            rt.CreateObject("PathPrediction").AddComponent<PathPrediction>();
-        }
-        return cannon;
+              "include": "LevelTemplate",
+              "objects": [
+                { "override": "SceneManager", "components": [{ "type": "CustomSceneManager", "currentScneneIndex": {{o.LevelIndex}} }] },
+                { "override": "Level", "components": [{ "type": "LevelManager", "maxBalls": {{o.MaxBalls}},
+                  "firstStarValue": {{o.FirstStar}}, "secondStarValue": {{o.SecondStar}}, "thirdStarValue": {{o.ThirdStar}} }] },
+                { "override": "Cannon", "transform": { "position": {{Pair(OnCannon)}} },
+                  "components": [{ "type": "CannonController", "fireRate": {{N(o.FireRate)}} }] },
+                { "override": "Cannon/Barrel", "transform": { "rotation": -90 } },
+                { "override": "Bucket", "transform": { "position": {{Pair(BucketAt)}} } },
+                {{outOfBall}}
+                { "name": "Wall", "tag": "Wall", "layer": "Wall", "transform": { "position": {{Pair(OnWall)}} },
+                  "components": [{ "type": "BoxCollider2D", "size": [0.6, 2] }] },
+                { "name": "Saw", "tag": "Saw", "layer": "Saw", "transform": { "position": {{Pair(OnSaw)}} },
+                  "components": [{ "type": "CircleCollider2D", "radius": 0.3 }] },
+                { "name": "Portal", "tag": "Portal", "layer": "Portal", "transform": { "position": {{Pair(OnPortal)}} },
+                  "components": [{ "type": "BoxCollider2D", "size": [0.5, 0.5] }] },
+                { "name": "SkillsCanvas", "components": [{ "type": "Canvas" }], "children": [
+                  { "name": "SkillsButton", "tag": "{{CannonController.SkillsButtonTag}}", "components": [
+                    { "type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "sizeDelta": [300, 300] },
+                    { "type": "Image" } ] } ] }
+              ]
+            }
+            """;
     }
 
-    private Prefab BallPrefab() => new CodePrefab("Ball", (rt, parent) =>
-    {
-        var go = rt.CreateObject("Ball", parent);
-        go.AddComponent<Rigidbody2D>();
-        go.AddComponent<CircleCollider2D>().radius = 0.1f;
-        var sprite = go.AddComponent<SpriteRenderer>();
-        var ball = go.AddComponent<CannonBall>();
-        ball.candyFill = Channel("candyFill");
-        ball.portalHit = Channel("portalHit");
-        ball.ballsDestroyed = Channel("ballsDestroyed");
-        ball.ballHitSaw = Channel("ballHitSaw");
-        ball.sprite = sprite;
-        return go;
-    });
+    private static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private void BuildPieces(Runtime rt)
-    {
-        GameObject Box(string name, string tag, Vector2 at, Vector2 size, int layer = 0)
-        {
-            var go = rt.CreateObject(name);
-            go.Tag = tag;
-            go.Layer = layer;
-            go.Transform.Position = new Vector3(at, 0f);
-            go.AddComponent<BoxCollider2D>().size = size;
-            return go;
-        }
-
-        var bucket = Box("Bucket", "Bucket", new Vector2(0f, -3f), new Vector2(2f, 0.4f));
-        var liquid = bucket.AddComponent<LiquidController2D>();
-        liquid.liquidMaterial = LiquidMaterial;
-        var sprinkles = rt.CreateObject("Sprinkles", bucket.Transform).AddComponent<ParticleSystem>();
-        sprinkles.playOnAwake = false;
-        sprinkles.Settings = new ParticleSettings();
-        liquid.sprinkles = sprinkles;
-
-        Box("Floor", "Boundary", new Vector2(0f, -4.5f), new Vector2(6f, 0.4f));
-        Box("Wall", "Wall", OnWall, new Vector2(0.6f, 2f), layer: 8);
-        var saw = rt.CreateObject("Saw");
-        saw.Tag = "Saw";
-        saw.Layer = 9;
-        saw.Transform.Position = new Vector3(OnSaw, 0f);
-        saw.AddComponent<CircleCollider2D>().radius = 0.3f;
-        Box("Portal", "Portal", OnPortal, new Vector2(0.5f, 0.5f), layer: 11);
-    }
-
-    private static void BuildSkillsButton(Runtime rt)
-    {
-        var canvas = rt.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var button = rt.CreateObject("SkillsButton", canvas.Transform);
-        button.Tag = CannonController.SkillsButtonTag;
-        var image = button.AddComponent<Image>();
-        // The top-left corner of the screen, well clear of every piece.
-        var rect = image.RectTransform;
-        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0f, 1f);
-        rect.sizeDelta = new Vector2(300f, 300f);
-    }
+    private static string Pair(Vector2 v) => $"[{N(v.X)}, {N(v.Y)}]";
 }

@@ -6,7 +6,7 @@ namespace Lanternmoth.Game.Tests.level;
 [Collection(SceneSingletons.Name)]
 public class PathTrajectoryTests
 {
-    private static LevelScene Level(int index) => new LevelScene(new LevelOptions { LevelIndex = index, WithDots = true }).Load();
+    private static LevelScene Level(int index) => new LevelScene(new LevelOptions { LevelIndex = index }).Load();
 
     /// <summary>Points relative to the fire point, aimed along +x: a launch of 500 × 0.02 s = 10 units per second.</summary>
     private static Vector3[] Relative(LevelScene f)
@@ -64,7 +64,8 @@ public class PathTrajectoryTests
         if (!shown) return;
         var points = f.Dots.CalculateTrajectoryPoints();
         var alphas = dots.Select(d => d.GetComponent<SpriteRenderer>()!.material!.color.a).ToArray();
-        Assert.Equal(new[] { 1f, 0.8f, 0.6f, 0.4f, 0.2f, 0f, 0f, 0f, 0f, 0f }, alphas.Select(a => MathF.Round(a, 5)));
+        // The template fades the dots out over the first eight of its ten (fade distance 0.8).
+        Assert.Equal(new[] { 1f, 0.875f, 0.75f, 0.625f, 0.5f, 0.375f, 0.25f, 0.125f, 0f, 0f }, alphas.Select(a => MathF.Round(a, 5)));
         for (int i = 0; i < dots.Count; i++) Assert.Equal(points[i], dots[i].Transform.Position);
     }
 

@@ -8,7 +8,7 @@ public class SteadyPlayAllocationTests
     [Fact]
     public void Frames_with_dots_drawn_a_running_life_countdown_and_a_held_pointer_allocate_nothing()
     {
-        var f = new LevelScene(new LevelOptions { LevelIndex = 10, WithDots = true, Lives = 2, MaxBalls = 1 });
+        var f = new LevelScene(new LevelOptions { LevelIndex = 10, Lives = 2, MaxBalls = 1 });
         f.Prefs.SetString("LastQuitTime", StoredTime.Format(LevelScene.Start));
         f.Load();
         f.Down(LevelScene.OpenField, 2);

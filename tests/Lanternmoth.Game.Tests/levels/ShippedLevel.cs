@@ -8,13 +8,13 @@ using Lanternmoth.Game.Tests.level;
 namespace Lanternmoth.Game.Tests.levels;
 
 /// <summary>
-/// A shipped level file loaded through the real loader with the shipped scene list, stepped in
+/// A shipped level file loaded through the content host with the shipped scene list, stepped in
 /// the headless runner's fixed 1/60 s frames with the clock moving along, a scripted pointer,
 /// and a store that holds three lives and today's daily popups already seen.
 /// </summary>
 internal sealed class ShippedLevel
 {
-    public const double Frame = 1.0 / 60.0;
+    public const double Frame = HeadlessHost.FrameTime;
     public static readonly DateTime Start = new(2026, 3, 14, 10, 0, 0);
 
     public ShippedLevel(string scene, int coins = 0)
@@ -23,16 +23,10 @@ internal sealed class ShippedLevel
         DailyPopupManager.Instance = null;
         CustomSceneManager.Instance = null;
         PathPrediction.instance = null;
-        var loader = ShippedContent.Loader();
-        Rt = new Runtime(new RuntimeOptions
-        {
-            SceneSource = loader,
-            BuildScenes = loader.Catalog.Scenes,
-            Input = Pointer,
-            Clock = Clock,
-            Preferences = new MemoryPreferences(),
-        });
-        loader.Catalog.DefineLayers(Rt.Layers);
+        var content = ShippedContent.Open();
+        Assert.True(content.Errors.Count == 0, string.Join("\n", content.Errors));
+        Rt = HeadlessHost.CreateRuntime(content, Pointer, Clock, seed: 0);
+        Rt.Prefs = new MemoryPreferences();
         Rt.Log.AddSink(Log);
         GameServices.Install(Rt, new GameSettings(), new FakeDeviceInfo(), new FakePushService(Rt.MainThread), new FakeLinkOpener(), new RecordingHttp());
         Rt.Prefs.SetInt("Life", 3);

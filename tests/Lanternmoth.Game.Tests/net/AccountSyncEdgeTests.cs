@@ -59,6 +59,33 @@ public sealed class AccountSyncEdgeTests : IAsyncLifetime
         Assert.Equal(answer.CheckRuns, GameManager.Instance!.isUserLoggedIn);
     }
 
+    public static TheoryData<string, int, bool> LongAnswers => new()
+    {
+        // case, characters of padding in the user's name, taken
+        { "100 KB: taken, stored whole, logged short", 100 * 1024, true },
+        { "2 MB: no answer, nothing of it stored or logged", 2 * 1024 * 1024, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongAnswers))]
+    public void A_long_registration_answer_is_never_logged_whole_and_one_over_1_MB_is_not_taken(string name, int padding, bool taken)
+    {
+        _ = name;
+        var body = BackendSeed.UserAnswer(AppVersion, coins: "\"350\"").Replace("\"Guest a1b2c3\"", $"\"{new string('n', padding)}\"", StringComparison.Ordinal);
+        _server.On("/user/create/guest", 200, body);
+        var game = Game();
+        game.Prefs.SetInt("Gems", 5);
+        game.Prefs.SetString("isUserLoggedIn", Previous);
+        game.Open(GameHarness.BootScene);
+        game.StepUntil(() => game.Lines.Any(l => l.StartsWith("Stored login check", StringComparison.Ordinal) || l == "Login Failed" || l == "Game uptodate"));
+        game.Step(3);
+
+        Assert.Equal(taken ? 350 : 5, game.Prefs.GetInt("Gems"));
+        Assert.Equal(taken ? body : Previous, game.Prefs.GetString("isUserLoggedIn"));
+        Assert.Equal(!taken, game.Lines.Contains("Login Failed"));
+        Assert.All(game.Lines, l => Assert.True(l.Length < 4096, $"a log line of {l.Length} characters"));
+    }
+
     [Fact]
     public void A_coin_text_that_does_not_parse_keeps_the_writes_made_before_it()
     {

@@ -137,4 +137,76 @@ public sealed class HttpApiTests : IAsyncLifetime
         Assert.Equal(mainThread, resumedOn);
         Assert.Equal(frameBefore + 1, resumedInFrame);
     }
+
+    private const int OneMegabyte = 1024 * 1024;
+
+    /// <summary>A JSON envelope of exactly the given size in bytes.</summary>
+    private static string EnvelopeOfSize(int bytes)
+    {
+        const string head = "{\"message\":\"";
+        const string tail = "\"}";
+        return head + new string('x', bytes - head.Length - tail.Length) + tail;
+    }
+
+    public static TheoryData<string, int, bool, bool> AnswerSizes => new()
+    {
+        // case, body bytes, sent chunked (no length given), taken
+        { "1 MB with its length", OneMegabyte, false, true },
+        { "1 MB chunked", OneMegabyte, true, true },
+        { "a byte over 1 MB with its length", OneMegabyte + 1, false, false },
+        { "a byte over 1 MB chunked", OneMegabyte + 1, true, false },
+        { "3 MB chunked", 3 * OneMegabyte, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnswerSizes))]
+    public void An_answer_over_1_MB_is_no_answer_and_none_of_it_is_kept(string name, int bytes, bool chunked, bool taken)
+    {
+        _ = name;
+        var body = EnvelopeOfSize(bytes);
+        _server.On("/x", 200, body, chunked: chunked);
+
+        foreach (var r in new[] { Post("/x"), Get("/x") })
+        {
+            Assert.Equal(taken, r.IsSuccess);
+            Assert.Equal(taken ? body.Length : 0, r.Text.Length);
+            Assert.Null(r.Error);
+        }
+    }
+
+    public static TheoryData<string, bool, int?> HungServers => new()
+    {
+        // case, held before the headers, body bytes sent before the stall
+        { "accepts and never answers", true, null },
+        { "sends headers and part of the body, then stalls", false, 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HungServers))]
+    public void A_call_past_the_timeout_fails_like_a_refused_connection(string name, bool held, int? stallAfterBytes)
+    {
+        _ = name;
+        _server.On("/x", 200, """{"message":"late","statusCode":200}""", held: held, stallAfterBytes: stallAfterBytes);
+        var timeout = TimeSpan.FromMilliseconds(300);
+        using var bounded = new HttpFacility(_game.Runtime.MainThread, timeout);
+        HttpApi.Facility = bounded;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        foreach (var r in new[] { Post("/x"), Get("/x") })
+        {
+            Assert.False(r.IsSuccess);
+            Assert.Equal("", r.Text);
+            Assert.Null(r.Error);
+            Assert.Null(r.Api);
+        }
+        Assert.True(clock.Elapsed >= 2 * timeout);
+    }
+
+    [Fact]
+    public void The_facility_bounds_every_call_at_30_seconds_and_1_MB_unless_told_otherwise()
+    {
+        using var facility = new HttpFacility(_game.Runtime.MainThread);
+        Assert.Equal(TimeSpan.FromSeconds(30), facility.Timeout);
+        Assert.Equal(OneMegabyte, facility.MaxAnswerBytes);
+    }
 }

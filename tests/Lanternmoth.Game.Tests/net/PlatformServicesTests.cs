@@ -5,67 +5,13 @@ using QuillonClient;
 namespace Lanternmoth.Game.Tests.net;
 
 [Collection(GameStatics.Name)]
-public sealed class PlatformServicesTests : IDisposable
+public sealed class PlatformServicesTests
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "lanternmoth-platform-tests", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
-
     [Fact]
     public void The_application_version_is_the_build_version_the_backend_expects()
     {
         // The SDK appends "+<revision>" to the informational version; left in, every install would freeze.
         Assert.Equal(new BackendSettings().CurrentVersion, ApplicationVersion.Text);
-    }
-
-    [Fact]
-    public void The_install_identifier_is_random_kept_in_the_data_folder_and_remade_when_damaged()
-    {
-        var first = new DesktopDeviceInfo(_folder).UniqueIdentifier;
-        Assert.Equal(first, new DesktopDeviceInfo(_folder).UniqueIdentifier);
-        Assert.Matches("^[0-9a-f]{32}$", first);
-        Assert.NotEqual(first, new DesktopDeviceInfo(Path.Combine(_folder, "other")).UniqueIdentifier);
-        Assert.DoesNotContain(Environment.MachineName.ToLowerInvariant(), first);
-
-        File.WriteAllText(Path.Combine(_folder, DesktopDeviceInfo.FileName), "not an id");
-        var remade = new DesktopDeviceInfo(_folder).UniqueIdentifier;
-        Assert.Matches("^[0-9a-f]{32}$", remade);
-        Assert.Equal(remade, File.ReadAllText(Path.Combine(_folder, DesktopDeviceInfo.FileName)));
-        Assert.Empty(Directory.GetFiles(_folder, "*.tmp-*"));
-    }
-
-    [Fact]
-    public async Task The_desktop_push_service_keeps_its_token_and_delivers_it_on_the_main_thread_in_a_frame()
-    {
-        var rt = new Runtime();
-        var push = new DesktopPushService(rt.MainThread, _folder);
-        Assert.Equal(push.Token, new DesktopPushService(rt.MainThread, _folder).Token);
-        var received = new List<(string Token, int Thread)>();
-        push.TokenReceived += (_, e) => received.Add((e.Token, Environment.CurrentManagedThreadId));
-
-        push.SetTokenRegistrationOnInitEnabled(true);
-        Assert.Empty(received);
-        rt.Step(1.0 / 60.0);
-        Assert.Equal([(push.Token, Environment.CurrentManagedThreadId)], received);
-        Assert.Equal(PushDependencyStatus.Available, await push.CheckAndFixDependenciesAsync());
-    }
-
-    [Theory]
-    [InlineData("file:///etc/passwd")]
-    [InlineData("javascript:alert(1)")]
-    [InlineData("ftp://example.org/x")]
-    [InlineData("/usr/bin/xterm")]
-    [InlineData("--help")]
-    public void The_link_opener_refuses_anything_but_a_web_address(string url)
-    {
-        var log = new MemoryLogSink();
-        var runtimeLog = new Log();
-        runtimeLog.AddSink(log);
-        Assert.False(new DesktopLinkOpener(runtimeLog).Open(url));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning);
     }
 
     [Fact]

@@ -14,17 +14,17 @@ public sealed class PushMessagingTests(LoopbackBackend backend) : IDisposable
     private PushMessaging Push => PushMessaging.instance!;
 
     /// <summary>Loads the boot scene and, before anything starts, gives the game manager a record.</summary>
-    private void Boot(GameHarness game, UserModel? held = null, string? savedAt = null)
+    private void Boot(GameHarness game, UserModel? held = null, string? savedAt = null, double firstFrame = GameHarness.FrameTime)
     {
         if (savedAt is not null) game.Prefs.SetString("Last_Save_Fcm_Token_Time", savedAt);
         game.Runtime.Scenes.LoadImmediately(GameHarness.BootScene);
         if (held is not null) GameManager.Instance!.userModel = held;
-        game.Step();
+        game.Runtime.Step(firstFrame);
     }
 
     private static UserModel Record(string fcmToken) => new() { version = "1.0.0", data = new Data { user = new User { fcm_token = fcmToken } } };
 
-    public sealed record Retry(string Name, PushDependencyStatus Status, float TimeScaleAtStart, float TimeScaleAfter, bool HeldToken, int Checks)
+    public sealed record Retry(string Name, PushDependencyStatus Status, float TimeScaleAtStart, float TimeScaleAfter, bool HeldToken, int Checks, double FirstFrame = GameHarness.FrameTime)
     {
         public override string ToString() => Name;
     }
@@ -35,7 +35,8 @@ public sealed class PushMessagingTests(LoopbackBackend backend) : IDisposable
         new("available but no token on record: still every 10 s", PushDependencyStatus.Available, 1f, 1f, false, 3),
         new("available with the record's token: once", PushDependencyStatus.Available, 1f, 1f, true, 1),
         new("clock stopped after start: once", PushDependencyStatus.UnavailableMissing, 1f, 0f, false, 1),
-        new("first attempt at game time 0: once", PushDependencyStatus.UnavailableMissing, 0f, 1f, false, 1),
+        new("first attempt at game time 0, clock stopped: still every 10 s once it runs", PushDependencyStatus.UnavailableMissing, 0f, 1f, false, 3),
+        new("a first frame of no length: still every 10 s", PushDependencyStatus.UnavailableMissing, 1f, 1f, false, 3, FirstFrame: 0.0),
     };
 
     [Theory]
@@ -45,7 +46,7 @@ public sealed class PushMessagingTests(LoopbackBackend backend) : IDisposable
         var game = _game = new GameHarness();
         game.Push.Status = retry.Status;
         game.Runtime.Time.TimeScale = retry.TimeScaleAtStart;
-        Boot(game, retry.HeldToken ? Record(Token) : null);
+        Boot(game, retry.HeldToken ? Record(Token) : null, firstFrame: retry.FirstFrame);
         game.Runtime.Time.TimeScale = retry.TimeScaleAfter;
 
         // 25 seconds of frames: attempts at about 0, 10 and 20 seconds of game clock.

@@ -41,11 +41,13 @@ public sealed class ScriptedServer : IAsyncDisposable
 
     /// <summary>
     /// Answers requests to the path (after "/api") with this reply from now on; a held reply
-    /// answers only once released.
+    /// answers only once released. A chunked reply names no length; a reply that stalls sends
+    /// its headers and that many bytes of body, then waits for the release.
     /// </summary>
-    public Reply On(string path, int status, string body, string contentType = "application/json", bool held = false)
+    public Reply On(string path, int status, string body, string contentType = "application/json", bool held = false,
+        bool chunked = false, int? stallAfterBytes = null)
     {
-        var reply = new Reply(status, body, contentType, held);
+        var reply = new Reply(status, body, contentType, held || stallAfterBytes is not null) { Chunked = chunked, StallAfterBytes = stallAfterBytes };
         _replies[path] = reply;
         return reply;
     }
@@ -67,12 +69,21 @@ public sealed class ScriptedServer : IAsyncDisposable
             context.Request.Method, path, body, context.Request.ContentType,
             context.Request.Headers.ContainsKey("Authorization")));
         var reply = _replies.TryGetValue(path, out var r) ? r : NotFound;
-        await reply.Gate;
+        if (reply.StallAfterBytes is null) await reply.Gate;
         context.Response.StatusCode = reply.Status;
         if (reply.Body.Length > 0)
         {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(reply.Body);
             context.Response.ContentType = reply.ContentType;
-            await context.Response.WriteAsync(reply.Body);
+            if (!reply.Chunked) context.Response.ContentLength = bytes.Length;
+            int first = Math.Min(bytes.Length, reply.StallAfterBytes ?? bytes.Length);
+            await context.Response.Body.WriteAsync(bytes.AsMemory(0, first));
+            if (reply.StallAfterBytes is not null)
+            {
+                await context.Response.Body.FlushAsync();
+                await reply.Gate;
+                await context.Response.Body.WriteAsync(bytes.AsMemory(first));
+            }
         }
     }
 
@@ -97,6 +108,10 @@ public sealed class ScriptedServer : IAsyncDisposable
         public string Body { get; }
 
         public string ContentType { get; }
+
+        public bool Chunked { get; init; }
+
+        public int? StallAfterBytes { get; init; }
 
         internal Task Gate => _gate.Task;
 

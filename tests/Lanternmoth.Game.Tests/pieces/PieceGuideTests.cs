@@ -118,17 +118,24 @@ public class PieceGuideTests
     }
 
     [Fact]
-    public void Enabled_guides_are_listed_for_the_renderer_and_leave_the_list_when_switched_off()
+    public void Enabled_guides_give_the_renderer_their_strokes_and_stop_when_switched_off()
     {
         var scene = new PieceScene();
         var rail = WallRig.Rail(scene, Vector3.Zero, 6f);
         var guide = rail.AddComponent<RailGuide>();
-        var list = PieceGuideRegistry.For(scene.Rt).Guides;
-        Assert.Equal(new PieceGuide[] { guide }, list);
+        var batch = new LineBatch();
+        batch.Collect(scene.Rt);
+        Assert.Equal(1, batch.Count);
+        Assert.True(guide.TryGetRail(out var start, out var end));
+        Assert.Equal((LineStyle.Solid, start, end, guide.width, true), (batch[0].Style, batch[0].From, batch[0].To, batch[0].Width, batch[0].EndCaps));
+
         rail.SetActive(false);
-        Assert.Empty(list);
+        batch.Collect(scene.Rt);
+        Assert.Equal(0, batch.Count);
         rail.SetActive(true);
-        Assert.Single(list);
-        Assert.Empty(PieceGuideRegistry.For(new Runtime()).Guides);
+        batch.Collect(scene.Rt);
+        Assert.Equal(1, batch.Count);
+        batch.Collect(new Runtime());
+        Assert.Equal(0, batch.Count);
     }
 }

@@ -59,6 +59,6 @@ public class PieceSceneFileTests
         Assert.Contains("Clamped Y: 2.5", log.Lines);
         // 4 units at 4 per second: there on frame 50, then half a second's pause.
         Assert.Equal(new Vector3(2f, 3f, 0f), saw.Transform.Position);
-        Assert.Equal(3, PieceGuideRegistry.For(rt).Guides.Count);
+        Assert.Equal(3, LineEmitters.For(rt).Emitters.Count);
     }
 }

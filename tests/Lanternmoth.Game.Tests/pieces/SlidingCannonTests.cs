@@ -15,9 +15,9 @@ public class SlidingCannonTests
         var firePoint = level.FirePoint;
         var rt = level.Rt;
         var left = rt.CreateObject("CannonStart");
-        left.Transform.Position = new Vector3(-1.5f, 4f, 0f);
+        left.Transform.Position = new Vector3(-1.5f, cannon.Transform.Position.Y, 0f);
         var right = rt.CreateObject("CannonEnd");
-        right.Transform.Position = new Vector3(1.5f, 4f, 0f);
+        right.Transform.Position = new Vector3(1.5f, cannon.Transform.Position.Y, 0f);
         var move = cannon.GameObject.AddComponent<CannonMovement>();
         (move.trackStart, move.trackEnd) = (left.Transform, right.Transform);
         var mount = firePoint.Position - cannon.Transform.Position;

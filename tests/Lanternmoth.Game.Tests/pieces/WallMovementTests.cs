@@ -26,6 +26,8 @@ public class WallMovementTests
         Assert.True(wall.isDragging);
         Assert.Equal(expectedX, wall.Transform.Position.X, 4);
         Assert.Equal(0f, wall.Transform.Position.Y, 5);
+        // The pointer is taken at the wall's own depth, so the grab offset lies in its plane.
+        Assert.Equal(0f, wall.offset.Z, 5);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Lanternmoth.Engine.Animation;
 using Lanternmoth.Engine.Particles;
 using Lanternmoth.Game;
 
-namespace Lanternmoth.Desktop;
+namespace Lanternmoth.Host;
 
 /// <summary>
 /// The program's content: the folder next to it, its index files, its sprites, particle presets

@@ -1,4 +1,6 @@
-namespace Lanternmoth.Game;
+using Lanternmoth.Game;
+
+namespace Lanternmoth.Testing;
 
 /// <summary>Device information a test chooses.</summary>
 public sealed class FakeDeviceInfo : IDeviceInfo

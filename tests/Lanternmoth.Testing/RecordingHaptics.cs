@@ -1,4 +1,6 @@
-namespace Lanternmoth.Game;
+using Lanternmoth.Game;
+
+namespace Lanternmoth.Testing;
 
 /// <summary>Keeps every call for tests and headless runs to assert on.</summary>
 public sealed class RecordingHaptics : IHaptics

@@ -1,6 +1,6 @@
 using Lanternmoth.Engine;
 
-namespace Lanternmoth.Desktop;
+namespace Lanternmoth.Host;
 
 /// <summary>
 /// A short fingerprint of where a run ended: every rigid body's and every active collider's

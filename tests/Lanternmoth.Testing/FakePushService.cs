@@ -1,4 +1,6 @@
-namespace Lanternmoth.Game;
+using Lanternmoth.Game;
+
+namespace Lanternmoth.Testing;
 
 /// <summary>
 /// A push service a test drives: it answers dependency checks with a chosen status (at once, or

@@ -1,4 +1,6 @@
-namespace Lanternmoth.Game;
+using Lanternmoth.Game;
+
+namespace Lanternmoth.Testing;
 
 /// <summary>Records the links the game asked to open.</summary>
 public sealed class FakeLinkOpener : ILinkOpener

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
+using Lanternmoth.Game;
 
-namespace Lanternmoth.Game;
+namespace Lanternmoth.Desktop;
 
 /// <summary>
 /// The desktop's own push service: a local token source with no message delivery. The token is
@@ -17,14 +18,15 @@ public sealed class DesktopPushService : IPushService
     private readonly HashSet<string> _topics = new(StringComparer.Ordinal);
 
     /// <param name="mainThread">Where events are raised: the runtime's main thread.</param>
-    public DesktopPushService(SynchronizationContext mainThread, string dataFolder)
+    /// <param name="reportError">Receives one line when the folder cannot keep the token.</param>
+    public DesktopPushService(SynchronizationContext mainThread, string dataFolder, Action<string> reportError)
     {
         ArgumentNullException.ThrowIfNull(mainThread);
         _mainThread = mainThread;
         Token = InstallFile.ReadOrCreate(
-            dataFolder, FileName,
+            dataFolder, FileName, "push token",
             () => RandomNumberGenerator.GetHexString(HexDigits, lowercase: true),
-            s => InstallFile.IsHex(s, HexDigits));
+            s => InstallFile.IsHex(s, HexDigits), reportError);
     }
 
     public event EventHandler<PushTokenEventArgs>? TokenReceived;

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.ComponentModel;
 using Lanternmoth.Engine;
+using Lanternmoth.Game;
 
-namespace Lanternmoth.Game;
+namespace Lanternmoth.Desktop;
 
 /// <summary>
 /// Opens web addresses with the desktop's own opener (xdg-open, open, explorer). The address is

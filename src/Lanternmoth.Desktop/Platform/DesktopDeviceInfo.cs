@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using Lanternmoth.Game;
 
-namespace Lanternmoth.Game;
+namespace Lanternmoth.Desktop;
 
 /// <summary>
 /// The desktop's device information. The identifier is 128 random bits made at the first
@@ -13,12 +14,13 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
     public const string FileName = "install-id";
     private const int HexDigits = 32;
 
-    public DesktopDeviceInfo(string dataFolder)
+    /// <param name="reportError">Receives one line when the folder cannot keep the identifier.</param>
+    public DesktopDeviceInfo(string dataFolder, Action<string> reportError)
     {
         UniqueIdentifier = InstallFile.ReadOrCreate(
-            dataFolder, FileName,
+            dataFolder, FileName, "device identifier",
             () => RandomNumberGenerator.GetHexString(HexDigits, lowercase: true),
-            s => InstallFile.IsHex(s, HexDigits));
+            s => InstallFile.IsHex(s, HexDigits), reportError);
         DeviceName = Environment.MachineName;
         OperatingSystem = RuntimeInformation.OSDescription;
     }

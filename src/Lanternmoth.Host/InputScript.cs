@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Lanternmoth.Engine;
 
-namespace Lanternmoth.Desktop;
+namespace Lanternmoth.Host;
 
 /// <summary>
 /// A scripted pointer for a headless run: a JSON list of { "frame": F, "kind": "down" | "move" |

@@ -1,4 +1,6 @@
-namespace Lanternmoth.Game;
+using Lanternmoth.Game;
+
+namespace Lanternmoth.Desktop;
 
 /// <summary>
 /// A desktop has no vibration motor: both calls return at once, and nothing is logged so a
