@@ -18,7 +18,7 @@ public sealed class ProgramOptions
           --input FILE      scripted pointer: a JSON list of { "frame", "kind": "down"|"move"|"up", "x", "y" } in world units
           --data-dir DIR    keep the preferences store in DIR instead of the per-user data folder
           --backend URL     base address of the game's backend
-          --seed N          seed of the runtime's random numbers (default 0)
+          --seed N          seed of the runtime's random numbers (default: from the clock, logged)
           --realtime        with --headless, pace frames to the wall clock
           --stats           with --headless, print each phase's mean and 95th percentile frame time at the end
           --screenshot FILE in the window, save a PNG after --frames N fixed frames and quit
@@ -40,7 +40,8 @@ public sealed class ProgramOptions
     /// <summary>The backend's base address as the game's settings take it: no trailing slash.</summary>
     public string? BackendUrl => Backend?.ToString().TrimEnd('/');
 
-    public int Seed { get; private set; }
+    /// <summary>The seed given; null when the run is to seed from the clock.</summary>
+    public int? Seed { get; private set; }
 
     public bool Realtime { get; private set; }
 

@@ -42,7 +42,7 @@ public class HeadlessRunnerTests
     public void Stats_print_each_phase_and_the_speed_and_leave_the_hash_last_and_unchanged()
     {
         using var data = new TempFolder();
-        string[] demo = ["--headless", "--scene", "Demo", "--frames", "120", "--data-dir", data.Path];
+        string[] demo = ["--headless", "--scene", "Demo", "--frames", "120", "--data-dir", data.Path, "--seed", "3"];
         var plain = Run(RepositoryContent.Root, demo);
         var timed = Run(RepositoryContent.Root, [.. demo, "--stats"]);
 
@@ -60,6 +60,29 @@ public class HeadlessRunnerTests
     }
 
     [Fact]
+    public void Without_a_seed_each_run_draws_its_own_and_names_it_so_it_can_be_repeated()
+    {
+        using var data = new TempFolder();
+        string[] Demo(params string[] more) => ["--headless", "--scene", "Demo", "--frames", "120", "--data-dir", data.Path, .. more];
+        static int? SeedOf(Outcome run)
+        {
+            var line = run.Lines.FirstOrDefault(l => l.StartsWith("Random seed: ", StringComparison.Ordinal));
+            return line is null ? null : int.Parse(line["Random seed: ".Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var first = Run(RepositoryContent.Root, Demo());
+        var second = Run(RepositoryContent.Root, Demo());
+        Assert.True(first.Code == ExitCodes.Ok, first.Errors);
+        Assert.NotEqual(SeedOf(first), SeedOf(second));
+        Assert.NotEqual(first.Hash, second.Hash);
+
+        var repeated = Run(RepositoryContent.Root, Demo("--seed", SeedOf(first)!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(first.Hash, repeated.Hash);
+        // A seed that was given is not announced.
+        Assert.Null(SeedOf(repeated));
+    }
+
+    [Fact]
     public void Without_a_scene_the_run_starts_at_build_index_0()
     {
         using var content = new TempFolder();
@@ -69,7 +92,7 @@ public class HeadlessRunnerTests
         content.Write("scenes/Later.json", """{ "objects": [] }""");
         using var data = new TempFolder();
 
-        var run = Run(content.Path, "--headless", "--frames", "3", "--data-dir", data.Path);
+        var run = Run(content.Path, "--headless", "--frames", "3", "--data-dir", data.Path, "--seed", "0");
 
         Assert.True(run.Code == ExitCodes.Ok, run.Errors);
         Assert.Equal(new[] { "Spawned ball 1" }, run.Lines[..^1]);

@@ -18,7 +18,7 @@ public class ProgramOptionsTests
     {
         Assert.True(ProgramOptions.TryParse(["--headless", "--frames", "0"], out var o, out _));
 
-        Assert.Equal((null, 0, null, null, 0, false), (o.Scene, o.Frames, o.InputFile, o.Backend, o.Seed, o.Realtime));
+        Assert.Equal((null, 0, null, null, null, false), (o.Scene, o.Frames, o.InputFile, o.Backend, o.Seed, o.Realtime));
     }
 
     public static TheoryData<string[], string> BadCommandLines => new()

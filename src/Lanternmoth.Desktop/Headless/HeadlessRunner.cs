@@ -49,8 +49,9 @@ public static class HeadlessRunner
         // Fast runs take the clock from the frames, not the wall, so time-based game rules see
         // the time the frames stand for.
         var clock = options.Realtime ? (IClock)new SystemClock() : new ManualClock(DateTime.Now);
-        var runtime = HeadlessHost.CreateRuntime(content, new ScriptedInputSource(script ?? Array.Empty<ScriptedPointerEvent>()), clock, options.Seed);
+        var runtime = HeadlessHost.CreateRuntime(content, new ScriptedInputSource(script ?? Array.Empty<ScriptedPointerEvent>()), clock, RunSeed.Choose(options.Seed, out var seedLine));
         runtime.Log.AddSink(new TextLogSink(output));
+        RunSeed.Report(runtime, seedLine);
 
         using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error, reportNotice: runtime.Log.Info);
         runtime.Prefs = preferences;

@@ -91,10 +91,11 @@ public static class WindowApp
         WindowPlacement placement, TextWriter output, TextWriter errors)
     {
         Runtime runtime;
+        string? seedLine;
         try
         {
             IInputSource input = options.Input is { } script ? new ScriptedInputSource(script) : new RaylibInputSource();
-            runtime = content.CreateRuntime(input, null, options.Seed);
+            runtime = content.CreateRuntime(input, null, RunSeed.Choose(options.Seed, out seedLine));
         }
         catch (FormatException e)
         {
@@ -102,6 +103,7 @@ public static class WindowApp
             return ExitCodes.BadContent;
         }
         runtime.Log.AddSink(new TextLogSink(output));
+        RunSeed.Report(runtime, seedLine);
         using var audio = RaylibAudioOutput.Open(Path.Combine(options.ContentRoot, "sounds"), runtime.Log);
         runtime.Services.Set(audio);
         using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error, reportNotice: runtime.Log.Info);

@@ -14,7 +14,8 @@ public sealed class WindowOptions
     /// <summary>The content folder; by default the one beside the program.</summary>
     public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
-    public int Seed { get; init; }
+    /// <summary>Seed of the runtime's random numbers; null for one from the clock.</summary>
+    public int? Seed { get; init; }
 
     /// <summary>The backend's base address; null for the build's default.</summary>
     public string? Backend { get; init; }

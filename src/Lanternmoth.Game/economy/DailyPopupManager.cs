@@ -242,9 +242,7 @@ public sealed class DailyPopupManager : Behaviour
         prefs.SetInt(StoreKeys.TotalClicked, prefs.GetInt(StoreKeys.TotalClicked) + 1);
         SetActive(rateUsPopup, false);
         isPlayAble = true;
-        var url = Runtime.Services.Find<GameSettings>()?.StorePageUrl ?? GameSettings.DefaultStorePageUrl;
-        var opener = Runtime.Services.Find<ILinkOpener>();
-        if (opener is null || !opener.Open(url)) Log.Warning("The store page could not be opened.");
+        StorePage.Open(this);
     }
 
     private void OpenIfDue(StoredTimeReader lastOpened, GameObject? popup)

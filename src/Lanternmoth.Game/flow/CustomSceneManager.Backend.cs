@@ -22,6 +22,9 @@ public sealed partial class CustomSceneManager
     private const string OsSystem = "android";
     private const string DefaultSkillText = "1";
 
+    // Our backend's message for a guest it has just created; "Guest found" for a known one.
+    private const string NewGuestMessage = "Guest created";
+
     /// <summary>Registers the guest and takes the backend's progress into the store. Never faults: failures go to the error log.</summary>
     public Task UserAutoRegisterAsync() => ReportFailure(RegisterAsync(), "Guest registration failed: ");
 
@@ -142,21 +145,35 @@ public sealed partial class CustomSceneManager
             .AddField("os_system", OsSystem);
         var response = await HttpApi.Post(HttpApiUri.apiUrl + RegisterPath, form, true);
         var prefs = Runtime.Prefs;
+        bool newGuest = false;
         if (response.IsSuccess)
         {
             SerializeUserData(response.Text);
             Log.Info("Response: " + LogRedaction.AnswerText(response.Text));
             var model = LiveGameManager().userModel!;
             var user = model.data?.user ?? throw new InvalidOperationException("The answer holds no user.");
+            // A guest the server has only now created holds nothing the player earned, while this
+            // device may hold a first session played offline: that progress stays and goes up at
+            // once. Only keys the device never wrote take the new guest's starting values. Any
+            // other answer is a known guest, whose values replace the device's.
+            newGuest = string.Equals(model.message, NewGuestMessage, StringComparison.Ordinal);
+            void Count(string key, string? text, string field)
+            {
+                if (!(newGuest && prefs.HasKey(key))) prefs.SetInt(key, ParseCount(text, field));
+            }
+            void Text(string key, string? text)
+            {
+                if (!(newGuest && prefs.HasKey(key))) prefs.SetString(key, text ?? "");
+            }
             // Written one by one: a count that does not parse ends the handling with the earlier writes kept.
             prefs.SetString(StoreKeys.UserEmail, user.email ?? "");
-            prefs.SetInt(StoreKeys.Gems, ParseCount(user.coins, "coins"));
-            prefs.SetInt(StoreKeys.ReachedLevel, ParseCount(user.levels, "levels"));
-            prefs.SetInt(StoreKeys.Life, ParseCount(user.lives, "lives"));
+            Count(StoreKeys.Gems, user.coins, "coins");
+            Count(StoreKeys.ReachedLevel, user.levels, "levels");
+            Count(StoreKeys.Life, user.lives, "lives");
             prefs.SetString(StoreKeys.CurrentVersion, model.version ?? "");
-            prefs.SetString(StoreKeys.Hints, user.hints ?? "");
-            prefs.SetString(StoreKeys.Destroyers, user.destroyers ?? "");
-            prefs.SetString(StoreKeys.PathPredictions, user.path_predictions ?? "");
+            Text(StoreKeys.Hints, user.hints);
+            Text(StoreKeys.Destroyers, user.destroyers);
+            Text(StoreKeys.PathPredictions, user.path_predictions);
             prefs.Flush();
         }
         else
@@ -165,6 +182,11 @@ public sealed partial class CustomSceneManager
         }
         prefs.Flush();
         CheckUserLoggedInOrNot();
+        if (newGuest)
+        {
+            Log.Info("New guest: uploading this device's progress");
+            _ = SaveGameEarningsAsync(0);
+        }
     }
 
     private async Task ReportGameplayAsync()

@@ -112,6 +112,7 @@ public sealed partial class CustomSceneManager : Behaviour
         if (index < 0 || index >= data.scenes.Length) return;
         int reached = Runtime.Prefs.GetInt(StoreKeys.ReachedLevel);
         if (reached == 0 || reached == WrappedReachedLevel) reached = 1;
+        reached = ClampToLevels(reached, data.scenes.Length);
         UserGamePlayUpdate();
         data.currentSceneIndex = reached;
         Log.Info("Load by Index & Life: " + Runtime.Prefs.GetInt(StoreKeys.Life).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -119,10 +120,29 @@ public sealed partial class CustomSceneManager : Behaviour
         LoadListed(reached);
     }
 
-    public void GoToPlayStoreOrAppStore()
+    public void GoToPlayStoreOrAppStore() => StorePage.Open(this);
+
+    /// <summary>
+    /// A stored level outside the list (a level removed from the game, a bad value from the
+    /// backend) would leave the boot screen with nothing to load: the nearest level is played
+    /// instead, and the stored value is left for the upload's rule to raise.
+    /// </summary>
+    private int ClampToLevels(int reached, int sceneCount)
     {
-        var url = Runtime.Services.Find<GameSettings>()?.StorePageUrl ?? GameSettings.DefaultStorePageUrl;
-        if (!Runtime.Services.Get<ILinkOpener>().Open(url)) Log.Warning("The store page could not be opened.");
+        int last = sceneCount - 1;
+        if (last < 1) return reached;
+        string number = reached.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (reached < 1)
+        {
+            Log.Warning($"The stored reached level {number} is not a level; starting at level 1.");
+            return 1;
+        }
+        if (reached > last)
+        {
+            Log.Warning($"The stored reached level {number} is past the last level; starting at level {last.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+            return last;
+        }
+        return reached;
     }
 
     private bool HasSceneData()

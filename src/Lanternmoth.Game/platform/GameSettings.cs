@@ -1,10 +1,15 @@
+using System.Reflection;
+
 namespace Lanternmoth.Game;
 
 /// <summary>Settings of the build and of the program's command line that the game's services need.</summary>
 public sealed class GameSettings
 {
-    /// <summary>A placeholder until the game has a store page; the update popup and the rate prompt open it.</summary>
-    public const string DefaultStorePageUrl = "https://store.lanternmoth.invalid/lanternmoth";
+    /// <summary>
+    /// The page the update popup and the rate prompt open: the game's releases page, a setting of
+    /// the build (the project property StorePageUrl).
+    /// </summary>
+    public static string DefaultStorePageUrl { get; } = FromBuild("StorePageUrl");
 
     /// <summary>Replaces the live backend address when set (the program's --backend).</summary>
     public string? BackendUrl { get; init; }
@@ -16,4 +21,13 @@ public sealed class GameSettings
 
     /// <summary>The per-user data folder: where the install's identifier and push token are kept.</summary>
     public string? DataFolder { get; init; }
+
+    private static string FromBuild(string key)
+    {
+        foreach (var entry in typeof(GameSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (entry.Key == key && !string.IsNullOrWhiteSpace(entry.Value)) return entry.Value;
+        }
+        throw new InvalidOperationException($"The build names no {key}.");
+    }
 }

@@ -10,16 +10,18 @@ namespace Lanternmoth.Desktop.Tests.Window;
 /// </summary>
 public class WindowScreenshotTests
 {
-    private static Image Shoot(TempFolder folder, int width, int height, int frames = 100)
+    private static Image Shoot(TempFolder folder, int width, int height, int frames = 100) => Shoot(folder, width, height, frames, 0, new StringWriter());
+
+    private static Image Shoot(TempFolder folder, int width, int height, int frames, int? seed, StringWriter output)
     {
         var file = System.IO.Path.Combine(folder.Path, "shot.png");
-        var output = new StringWriter();
         var errors = new StringWriter();
         int code = WindowApp.Run(new WindowOptions
         {
             Scene = "WindowDemo",
             Screenshot = file,
             Frames = frames,
+            Seed = seed,
             Size = (width, height),
             DataDir = folder.Path,
             ContentRoot = RepositoryContent.Root,
@@ -79,6 +81,24 @@ public class WindowScreenshotTests
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [DisplayFact]
+    public void Without_a_seed_the_window_draws_its_own_and_names_it()
+    {
+        using var folder = new TempFolder();
+        string SeedLine(int? seed)
+        {
+            var output = new StringWriter();
+            Raylib.UnloadImage(Shoot(folder, 270, 480, 2, seed, output));
+            return output.ToString().Split('\n').FirstOrDefault(l => l.StartsWith("Random seed: ", StringComparison.Ordinal)) ?? "";
+        }
+
+        var first = SeedLine(null);
+        var second = SeedLine(null);
+        Assert.StartsWith("Random seed: ", first, StringComparison.Ordinal);
+        Assert.NotEqual(first, second);
+        Assert.Equal("", SeedLine(7));
     }
 
     [DisplayFact]

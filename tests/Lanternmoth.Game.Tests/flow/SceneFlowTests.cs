@@ -30,8 +30,10 @@ public sealed class SceneFlowTests : IDisposable
             "Level01", 1, 3, 100, [Gameplay, Save]),
         new("the reached level chooses the scene, not the argument", 8, GameHarness.BootScene, [("ReachedLevel", 7)], f => f.LoadSceneByIndex(3),
             "Level07", 7, 0, 7, [Gameplay, Save]),
-        new("a reached level beyond the list reports but loads nothing", 3, GameHarness.BootScene, [("ReachedLevel", 5)], f => f.LoadSceneByIndex(0),
-            GameHarness.BootScene, 5, 0, 5, [Gameplay, Save]),
+        new("a reached level beyond the list loads the last level and stays", 3, GameHarness.BootScene, [("ReachedLevel", 5)], f => f.LoadSceneByIndex(0),
+            "Level03", 3, 0, 5, [Gameplay, Save]),
+        new("a negative reached level loads level 1 and is raised to it", 3, GameHarness.BootScene, [("ReachedLevel", -4)], f => f.LoadSceneByIndex(0),
+            "Level01", 1, 3, 1, [Gameplay, Save]),
         new("an index outside the list does nothing", 3, GameHarness.BootScene, [("ReachedLevel", 2)], f => f.LoadSceneByIndex(4),
             GameHarness.BootScene, 0, 0, 2, []),
         new("next in level 1 goes to level 2 and raises the reached level", 3, "Level01", None, f => f.LoadNextScene(),
@@ -160,13 +162,45 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Single(_game.Runtime.FindAll<GameManager>());
     }
 
+    public static TheoryData<int, int, string, string?> StoredLevels => new()
+    {
+        // stored reached level, levels in the list, scene loaded, warning
+        { 2, 3, "Level02", null },
+        { 3, 3, "Level03", null },
+        { 4, 3, "Level03", "The stored reached level 4 is past the last level; starting at level 3." },
+        { int.MaxValue, 10, "Level10", "The stored reached level 2147483647 is past the last level; starting at level 10." },
+        { -1, 3, "Level01", "The stored reached level -1 is not a level; starting at level 1." },
+        { 0, 3, "Level01", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredLevels))]
+    public void A_stored_level_outside_the_list_boots_into_the_nearest_level_with_one_warning(int stored, int levels, string scene, string? warning)
+    {
+        _game = new GameHarness(levels: levels);
+        _game.Open(GameHarness.BootScene);
+        _game.Prefs.SetInt("ReachedLevel", stored);
+
+        _game.OnMainThread(() => _game.Flow.LoadSceneByIndex(0));
+        _game.Step();
+
+        Assert.Equal(scene, _game.ActiveScene);
+        var warnings = _game.Log.Entries.Where(e => e.Level == Lanternmoth.Engine.LogLevel.Warning).Select(e => e.Line);
+        Assert.Equal(warning is null ? [] : [warning], warnings);
+    }
+
     [Fact]
-    public void The_store_button_opens_the_store_page()
+    public void The_store_button_opens_the_releases_page_and_says_so()
     {
         _game = new GameHarness();
         _game.Open("Level01");
         _game.Flow.GoToPlayStoreOrAppStore();
-        Assert.Equal([GameSettings.DefaultStorePageUrl], _game.Links.Opened);
+
+        var url = GameSettings.DefaultStorePageUrl;
+        Assert.Equal([url], _game.Links.Opened);
+        Assert.Matches("^https://[^/]+/.+/releases$", url);
+        Assert.DoesNotContain(".invalid", url, StringComparison.Ordinal);
+        Assert.Contains("Opening the store page: " + url, _game.Lines);
     }
 
     [Fact]

@@ -86,6 +86,55 @@ public sealed class AccountSyncEdgeTests : IAsyncLifetime
         Assert.All(game.Lines, l => Assert.True(l.Length < 4096, $"a log line of {l.Length} characters"));
     }
 
+    public sealed record Registration(string Name, string Message, bool DevicePlayed, int Gems, int Reached, int Life, string Hints, string? Upload)
+    {
+        public override string ToString() => Name;
+    }
+
+    private const string Email = "guest-0123456789abcdef@guest.lanternmoth.invalid";
+
+    public static TheoryData<Registration> Registrations => new()
+    {
+        // The server's guest holds 0 coins, level 0, 3 lives, one of each skill.
+        new("a new guest keeps the device's offline progress and uploads it", "Guest created", true, 40, 3, 2, "2",
+            $"emailId={Uri.EscapeDataString(Email)}&scores=0&levels=3&coins=40&lives=2&hints=2&destroyers=1&pathPredictions=5"),
+        new("a new guest on a device that never played takes the server's start", "Guest created", false, 0, 0, 3, "1",
+            $"emailId={Uri.EscapeDataString(Email)}&scores=0&levels=0&coins=0&lives=3&hints=1&destroyers=1&pathPredictions=1"),
+        new("a known guest's values replace the device's", "Guest found", true, 0, 0, 3, "1", null),
+        new("any other answer is taken as a known guest", "Welcome back", true, 0, 0, 3, "1", null),
+    };
+
+    [Theory]
+    [MemberData(nameof(Registrations))]
+    public void A_new_guest_keeps_what_the_device_played_offline(Registration registration)
+    {
+        var answer = BackendSeed.UserAnswer(AppVersion, email: Email).Replace("\"Guest found\"", $"\"{registration.Message}\"", StringComparison.Ordinal);
+        _server.On("/user/create/guest", 200, answer);
+        _server.On("/save/user/data", 200, BackendSeed.UserAnswer(AppVersion, email: Email));
+        var game = Game();
+        if (registration.DevicePlayed)
+        {
+            game.Prefs.SetInt("Gems", 40);
+            game.Prefs.SetInt("ReachedLevel", 3);
+            game.Prefs.SetInt("Life", 2);
+            game.Prefs.SetString("Hints", "2");
+            game.Prefs.SetString("PathPredictions", "5");
+        }
+
+        game.Open(GameHarness.BootScene);
+        game.StepUntil(() => game.Lines.Any(l => l.StartsWith("Response: ", StringComparison.Ordinal)));
+        if (registration.Upload is not null) game.StepUntil(() => game.Lines.Any(l => l.StartsWith("Response after saving data: ", StringComparison.Ordinal)));
+        game.Step(3);
+
+        Assert.Equal(registration.Gems, game.Prefs.GetInt("Gems"));
+        Assert.Equal(registration.Reached, game.Prefs.GetInt("ReachedLevel"));
+        Assert.Equal(registration.Life, game.Prefs.GetInt("Life"));
+        Assert.Equal(registration.Hints, game.Prefs.GetString("Hints"));
+        Assert.Equal(Email, game.Prefs.GetString("UserEmail"));
+        var uploads = _server.Requests.Where(r => r.Path == "/save/user/data").Select(r => r.Body);
+        Assert.Equal(registration.Upload is null ? [] : [registration.Upload], uploads);
+    }
+
     [Fact]
     public void A_coin_text_that_does_not_parse_keeps_the_writes_made_before_it()
     {

@@ -55,6 +55,24 @@ public sealed class AccountSyncTests(LoopbackBackend backend) : IDisposable
         Assert.DoesNotContain(game.Device.UniqueIdentifier, AllLog);
     }
 
+    [Fact]
+    public async Task A_first_registration_after_playing_offline_keeps_the_progress_and_puts_it_on_the_backend()
+    {
+        var game = Game();
+        game.Prefs.SetInt("Gems", 40);
+        game.Prefs.SetInt("ReachedLevel", 3);
+        game.Prefs.SetInt("Life", 2);
+        game.Prefs.SetString("Hints", "2");
+
+        game.Open(GameHarness.BootScene);
+        game.StepUntil(() => game.Lines.Any(l => l.StartsWith("Response after saving data: ", StringComparison.Ordinal)));
+
+        Assert.Equal((40, 3, 2, "2"), (game.Prefs.GetInt("Gems"), game.Prefs.GetInt("ReachedLevel"), game.Prefs.GetInt("Life"), game.Prefs.GetString("Hints")));
+        var onBackend = await BackendSeed.RegisterAsync(backend.BaseUrl, game.Device.UniqueIdentifier);
+        Assert.Equal(("40", "3", "2", "2"), (onBackend.GetProperty("coins").GetString(), onBackend.GetProperty("levels").GetString(),
+            onBackend.GetProperty("lives").GetString(), onBackend.GetProperty("hints").GetString()));
+    }
+
     public static TheoryData<string, bool> Versions => new()
     {
         { "1.0.0", false },
@@ -99,7 +117,8 @@ public sealed class AccountSyncTests(LoopbackBackend backend) : IDisposable
     {
         var game = Game();
         game.Open(GameHarness.BootScene);
-        game.StepUntilLogged("Game uptodate");
+        // A device new to the backend uploads its own progress at once; that answer comes first.
+        game.StepUntil(() => game.Lines.Any(l => l.StartsWith("Response after saving data: ", StringComparison.Ordinal)));
         game.Prefs.SetInt("ReachedLevel", stored);
         game.Prefs.SetInt("Gems", 40);
         game.Log.Clear();

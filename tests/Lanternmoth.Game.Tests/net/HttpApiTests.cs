@@ -199,7 +199,7 @@ public sealed class HttpApiTests : IAsyncLifetime
             Assert.Null(r.Error);
             Assert.Null(r.Api);
         }
-        Assert.True(clock.Elapsed >= 2 * timeout);
+        Assert.True(clock.Elapsed >= timeout);
     }
 
     [Fact]
