@@ -23,7 +23,11 @@ public sealed class BadRequestTests(BackendServer server) : IClassFixture<Backen
         { "coins", " 5", 400 },
         { "coins", "+5", 400 },
         { "coins", "-1", 400 },
-        { "hints", "", 400 },
+        // An empty skill count is "not set"; anything else that is not a count still fails.
+        { "hints", " ", 400 },
+        { "hints", "x", 400 },
+        { "destroyers", "-1", 400 },
+        { "pathPredictions", "1000001", 400 },
         { "lives", "\u0663", 400 }, // a digit, but not an ASCII one
         { "coins", "2147483648", 400 },
         { "coins", "99999999999999999999", 400 },
@@ -105,7 +109,8 @@ public sealed class BadRequestTests(BackendServer server) : IClassFixture<Backen
     public async Task Oversized_or_foreign_body_is_refused_with_an_envelope(
         string path, string? body, string? contentType, int[] statuses)
     {
-        var answer = await _client.PostRawAsync(path, body, contentType);
+        // The server may answer an oversized body before it has all arrived and close.
+        var answer = await RawHttp.PostAsync(_client.BaseAddress!, path, body, contentType);
 
         Assert.Contains(answer.Status, statuses);
         answer.AssertError(answer.Status);

@@ -76,6 +76,54 @@ public sealed partial class GuestFlowTests(BackendServer server) : IClassFixture
             >= DateTime.Parse(first.UserText("updated_at"), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind));
     }
 
+    [Theory]
+    [InlineData("7", "5", "7")]
+    [InlineData("5", "7", "7")]
+    [InlineData("7", "7", "7")]
+    [InlineData("7", "0", "7")]
+    public async Task Reached_level_never_goes_back_while_the_rest_follows_the_latest_upload(
+        string firstLevel, string secondLevel, string storedLevel)
+    {
+        var device = Api.NewDeviceId();
+        var email = (await _client.RegisterAsync(device)).UserText("email");
+
+        await _client.PostFormAsync(Api.Save, Api.UploadForm(email, levels: firstLevel, coins: "400", lives: "3", hints: "4"));
+        var late = await _client.PostFormAsync(Api.Save, Api.UploadForm(email, levels: secondLevel, coins: "300", lives: "1", hints: "2"));
+        var again = await _client.RegisterAsync(device);
+
+        foreach (var answer in new[] { late, again })
+        {
+            Assert.Equal(200, answer.Status);
+            Assert.Equal(
+                [storedLevel, "300", "1", "2"],
+                new[] { "levels", "coins", "lives", "hints" }.Select(answer.UserText));
+        }
+    }
+
+    [Theory]
+    [InlineData("hints", new[] { "6", "8", "9" })]
+    [InlineData("destroyers", new[] { "7", "7", "9" })]
+    [InlineData("pathPredictions", new[] { "7", "8", "5" })]
+    public async Task Empty_skill_count_keeps_the_stored_count_and_the_rest_is_saved(string emptyField, string[] skills)
+    {
+        var device = Api.NewDeviceId();
+        var email = (await _client.RegisterAsync(device)).UserText("email");
+        await _client.PostFormAsync(Api.Save, Api.UploadForm(email, levels: "3", coins: "50", hints: "6", destroyers: "7", pathPredictions: "5"));
+        var form = Api.UploadForm(email, levels: "4", coins: "120", lives: "2", hints: "7", destroyers: "8", pathPredictions: "9")
+            .Select(f => f.Name == emptyField ? (f.Name, "") : f)
+            .ToArray();
+
+        var upload = await _client.PostFormAsync(Api.Save, form);
+        var again = await _client.RegisterAsync(device);
+
+        foreach (var answer in new[] { upload, again })
+        {
+            Assert.Equal(200, answer.Status);
+            Assert.Equal(["4", "120", "2"], new[] { "levels", "coins", "lives" }.Select(answer.UserText));
+            Assert.Equal(skills, new[] { "hints", "destroyers", "path_predictions" }.Select(answer.UserText));
+        }
+    }
+
     [Fact]
     public async Task Play_reports_are_counted_for_the_reporting_device()
     {

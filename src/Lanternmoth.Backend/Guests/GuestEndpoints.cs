@@ -70,6 +70,8 @@ public static class GuestEndpoints
         await Replies.WriteMessageAsync(context, "Gameplay recorded");
     }
 
+    // Uploads are started and never awaited by the game, so an older one can land last: the
+    // stored level only ever rises, while coins, lives and skills follow the latest upload.
     private static async Task SaveProgressAsync(HttpContext context, FormInput form)
     {
         var email = form.Identifier("emailId", GuestLimits.EmailLength);
@@ -78,9 +80,11 @@ public static class GuestEndpoints
             Levels: form.Count("levels", GuestLimits.MaxLevels),
             Coins: form.Count("coins", GuestLimits.MaxCoins),
             Lives: form.Count("lives", GuestLimits.MaxLives),
-            Hints: form.Count("hints", GuestLimits.MaxSkillCount),
-            Destroyers: form.Count("destroyers", GuestLimits.MaxSkillCount),
-            PathPredictions: form.Count("pathPredictions", GuestLimits.MaxSkillCount));
+            // The device may hold an empty skill text (a backend copy it never replaced); that
+            // says nothing about the count, so it must not cost the rest of the upload.
+            Hints: form.OptionalCount("hints", GuestLimits.MaxSkillCount),
+            Destroyers: form.OptionalCount("destroyers", GuestLimits.MaxSkillCount),
+            PathPredictions: form.OptionalCount("pathPredictions", GuestLimits.MaxSkillCount));
 
         var guest = await Repository(context).SaveProgressAsync(email, progress, Now(context), context.RequestAborted)
             ?? throw new RequestRejectedException(StatusCodes.Status404NotFound, UnknownUser);

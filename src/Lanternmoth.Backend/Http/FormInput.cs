@@ -125,6 +125,10 @@ public sealed class FormInput
         return (int)number;
     }
 
+    /// <summary>As <see cref="Count"/>, but an empty value means "not set" and reads as null. The field must still be sent.</summary>
+    public int? OptionalCount(string name, int max) =>
+        Single(name).Length == 0 ? null : Count(name, max);
+
     private string Single(string name)
     {
         if (!_form.TryGetValue(name, out StringValues values) || values.Count == 0)

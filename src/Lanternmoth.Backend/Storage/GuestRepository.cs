@@ -1,3 +1,4 @@
+using System.Data;
 using System.Data.Common;
 using System.Globalization;
 
@@ -31,8 +32,12 @@ public sealed class GuestRepository(IDatabase database)
         """;
 
     private const string SaveProgressSql = $"""
-        UPDATE guests SET scores = @scores, levels = @levels, coins = @coins, lives = @lives,
-            hints = @hints, destroyers = @destroyers, path_predictions = @path_predictions,
+        UPDATE guests SET scores = @scores,
+            levels = CASE WHEN @levels > levels THEN @levels ELSE levels END,
+            coins = @coins, lives = @lives,
+            hints = COALESCE(@hints, hints),
+            destroyers = COALESCE(@destroyers, destroyers),
+            path_predictions = COALESCE(@path_predictions, path_predictions),
             updated_at = @now
         WHERE email = @email
         RETURNING {Columns}
@@ -149,16 +154,36 @@ public sealed class GuestRepository(IDatabase database)
         command.Parameters.Add(parameter);
     }
 
+    // A count left unset travels as a typed NULL, so every engine can resolve COALESCE.
+    private static void Add(DbCommand command, string name, int? value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.DbType = DbType.Int32;
+        parameter.Value = value is { } number ? number : DBNull.Value;
+        command.Parameters.Add(parameter);
+    }
+
     // Statements run to completion once started: the request's cancellation only applies
     // while waiting for the database, so an aborted call never leaves a half-read result.
     private static async Task<Guest?> ReadSingleAsync(DbCommand command)
     {
         await using var reader = await command.ExecuteReaderAsync();
-        if (!await reader.ReadAsync())
+        var guest = await reader.ReadAsync() ? ReadGuest(reader) : null;
+
+        // Step the statement to its end rather than leaving it on its row. SQLite runs its
+        // automatic checkpoint only when a statement finishes by stepping, never when it is
+        // reset half-read; with every write a RETURNING statement, a reader dropped after
+        // the first row meant no checkpoint ever ran and the log grew without bound.
+        while (await reader.ReadAsync())
         {
-            return null;
         }
 
+        return guest;
+    }
+
+    private static Guest ReadGuest(DbDataReader reader)
+    {
         return new Guest(
             Id: reader.GetInt32(0),
             MobileId: reader.GetString(1),

@@ -18,8 +18,12 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
     // The busy timeout covers other processes on the same file (a backup, a second
     // instance): SQLite's own handler waits in short steps, where the provider would retry
     // every 150 ms. WAL with NORMAL sync stays consistent after a crash and may only lose
-    // the last commits on power loss.
-    private const string ConnectionSetup = "PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;";
+    // the last commits on power loss. The log is reused from its start after each
+    // checkpoint; should a long reader elsewhere (a backup) hold it back for a while, the
+    // size limit cuts the file back once it is checkpointed, so a burst leaves no lasting
+    // giant on disk.
+    private const string ConnectionSetup =
+        "PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL; PRAGMA journal_size_limit = 16777216;";
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS guests (

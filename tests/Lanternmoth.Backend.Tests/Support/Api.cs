@@ -25,7 +25,7 @@ public static class Api
         ("os_system", "android"),
     ];
 
-    public static (string, string)[] UploadForm(
+    public static (string Name, string Value)[] UploadForm(
         string email, string levels = "4", string coins = "350", string lives = "2",
         string hints = "3", string destroyers = "0", string pathPredictions = "5") =>
     [
