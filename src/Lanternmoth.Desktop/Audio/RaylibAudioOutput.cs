@@ -145,25 +145,16 @@ public sealed class RaylibAudioOutput : IAudioOutput
         Raylib.UnloadSoundAlias(v.Sound);
     }
 
-    private int IndexOf(AudioVoice voice)
-    {
-        for (int i = 0; i < _voices.Count; i++)
-            if (_voices[i].Id == voice.Id) return i;
-        return -1;
-    }
+    private int IndexOf(AudioVoice voice) => PlayingVoices.IndexOf(_voices, voice);
 
-    private Voice? Find(AudioVoice voice)
-    {
-        int i = voice.IsValid ? IndexOf(voice) : -1;
-        return i >= 0 ? _voices[i] : null;
-    }
+    private Voice? Find(AudioVoice voice) => PlayingVoices.Find(_voices, voice);
 
     private sealed class RaylibClip(string name, float length, Sound sound) : AudioClip(name, length)
     {
         public Sound Sound { get; } = sound;
     }
 
-    private sealed class Voice(int id, Sound sound, bool loop)
+    private sealed class Voice(int id, Sound sound, bool loop) : IPlayingVoice
     {
         public int Id { get; } = id;
         public Sound Sound { get; } = sound;

@@ -68,7 +68,8 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height)
     {
         var cam = runtime.MainCamera;
-        float ortho = cam?.orthographicSize ?? 5f;
+        // Half the visible height: more than the camera's size in a window narrower than its play area.
+        float ortho = cam?.HalfHeight ?? 5f;
         EnsureAtlas(width, height, ortho);
         var atlas = _atlas!;
         double time = runtime.Time.UnscaledTime;

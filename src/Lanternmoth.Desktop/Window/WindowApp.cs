@@ -176,7 +176,7 @@ public static class WindowApp
         return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
     }
 
-    /// <summary>The camera keeps its orthographic size; the visible width follows the window's aspect.</summary>
+    /// <summary>The camera reads the window's size each frame: the visible width follows its aspect, down to the camera's play area, below which the camera widens.</summary>
     private static void UpdateScreen(Runtime runtime)
     {
         runtime.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());

@@ -111,20 +111,11 @@ public sealed class SilentAudioOutput : IAudioOutput
 
     public void Dispose() => _voices.Clear();
 
-    private int IndexOf(AudioVoice voice)
-    {
-        for (int i = 0; i < _voices.Count; i++)
-            if (_voices[i].Id == voice.Id) return i;
-        return -1;
-    }
+    private int IndexOf(AudioVoice voice) => PlayingVoices.IndexOf(_voices, voice);
 
-    private Voice? Find(AudioVoice voice)
-    {
-        int i = voice.IsValid ? IndexOf(voice) : -1;
-        return i >= 0 ? _voices[i] : null;
-    }
+    private Voice? Find(AudioVoice voice) => PlayingVoices.Find(_voices, voice);
 
-    private sealed class Voice(int id, AudioClip clip, float volume, bool loop)
+    private sealed class Voice(int id, AudioClip clip, float volume, bool loop) : IPlayingVoice
     {
         public int Id { get; } = id;
         public AudioClip Clip { get; } = clip;

@@ -3,19 +3,42 @@ using System.Numerics;
 namespace Lanternmoth.Engine;
 
 /// <summary>
-/// An orthographic camera: the size is half the visible height in world units, the width
-/// follows the screen's aspect.
+/// An orthographic camera: the size is half the visible height in world units and the width
+/// follows the screen's aspect, down to <see cref="minAspect"/>; on a screen narrower than that
+/// the camera widens instead, so the whole area of that aspect stays in view (more shows above
+/// and below it).
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>Portrait phone proportions, the shape of a play area laid out for 9:16.</summary>
+    public const float DefaultMinAspect = 9f / 16f;
+
     public float orthographicSize = 5f;
+
+    /// <summary>
+    /// Width over height of the area that stays whole on any screen: at least
+    /// <see cref="orthographicSize"/> above and below the centre and this times it to either side.
+    /// 0 keeps the height at every aspect.
+    /// </summary>
+    public float minAspect = DefaultMinAspect;
 
     /// <summary>Clear colour as 0xRRGGBB.</summary>
     public int backgroundColor = 0x1B1C3A;
 
     public float Aspect => Runtime.Screen.Aspect;
 
-    public float HalfWidth => orthographicSize * Aspect;
+    /// <summary>Half the visible height in world units: the size, or more on a screen narrower than <see cref="minAspect"/>.</summary>
+    public float HalfHeight
+    {
+        get
+        {
+            float aspect = Aspect;
+            return minAspect > 0f && aspect > 0f && aspect < minAspect ? orthographicSize * minAspect / aspect : orthographicSize;
+        }
+    }
+
+    /// <summary>Half the visible width in world units.</summary>
+    public float HalfWidth => HalfHeight * Aspect;
 
     protected internal override void OnEnable() => Runtime.RegisterCamera(this);
 
@@ -30,8 +53,8 @@ public sealed class Camera : Behaviour
     {
         var s = Runtime.Screen;
         var c = Transform.Position;
-        float x = c.X + (screen.X / s.Width - 0.5f) * 2f * orthographicSize * Aspect;
-        float y = c.Y + (screen.Y / s.Height - 0.5f) * 2f * orthographicSize;
+        float x = c.X + (screen.X / s.Width - 0.5f) * 2f * HalfWidth;
+        float y = c.Y + (screen.Y / s.Height - 0.5f) * 2f * HalfHeight;
         return new Vector3(x, y, c.Z + screen.Z);
     }
 
@@ -39,8 +62,8 @@ public sealed class Camera : Behaviour
     {
         var s = Runtime.Screen;
         var c = Transform.Position;
-        float sx = ((world.X - c.X) / (2f * orthographicSize * Aspect) + 0.5f) * s.Width;
-        float sy = ((world.Y - c.Y) / (2f * orthographicSize) + 0.5f) * s.Height;
+        float sx = ((world.X - c.X) / (2f * HalfWidth) + 0.5f) * s.Width;
+        float sy = ((world.Y - c.Y) / (2f * HalfHeight) + 0.5f) * s.Height;
         return new Vector3(sx, sy, world.Z - c.Z);
     }
 

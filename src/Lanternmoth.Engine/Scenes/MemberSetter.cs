@@ -16,6 +16,7 @@ internal sealed class MemberSetter
         _field = field;
         Name = field.Name;
         Type = field.FieldType;
+        Range = field.GetCustomAttribute<ContentRangeAttribute>();
     }
 
     private MemberSetter(PropertyInfo property)
@@ -23,11 +24,15 @@ internal sealed class MemberSetter
         _property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        Range = property.GetCustomAttribute<ContentRangeAttribute>();
     }
 
     public string Name { get; }
 
     public Type Type { get; }
+
+    /// <summary>The values a file may give the member, when it says.</summary>
+    public ContentRangeAttribute? Range { get; }
 
     public void Set(object target, object? value)
     {

@@ -49,9 +49,30 @@ internal sealed class ValueReader(SceneLoader loader, ContentErrors errors, bool
                 continue;
             }
             var value = Read(member.Type, property.Value, where);
+            if (value is not null && !InRange(member, value, property.Value, where)) continue;
             if (value is not null) fields.Add(new FieldPlan(member, value, where));
         }
         return fields;
+    }
+
+    /// <summary>Whether a number fits the member's range; the error quotes the file's own text of it.</summary>
+    private bool InRange(MemberSetter member, ValuePlan value, JsonElement json, Where at)
+    {
+        if (member.Range is not { } range || value is not ConstantValue { Value: { } v }) return true;
+        double number;
+        bool whole;
+        switch (v)
+        {
+            case int i: number = i; whole = true; break;
+            case long l: number = l; whole = true; break;
+            case uint u: number = u; whole = true; break;
+            case float f: number = f; whole = false; break;
+            case double d: number = d; whole = false; break;
+            default: return true;
+        }
+        if (range.Allows(number)) return true;
+        errors.Add(at, $"expected {range.Expected(whole)}, not {json.GetRawText()}");
+        return false;
     }
 
     public ValuePlan? Read(Type type, JsonElement json, Where at)

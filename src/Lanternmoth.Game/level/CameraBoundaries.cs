@@ -31,8 +31,8 @@ public sealed class CameraBoundaries : Behaviour
     {
         if (mainCamera == null) return;
         var c = mainCamera!.Transform.Position;
-        float h = mainCamera.orthographicSize;
-        float halfWidth = h * mainCamera.Aspect;
+        float h = mainCamera.HalfHeight;
+        float halfWidth = mainCamera.HalfWidth;
         Place(bottomBoundary, c.X, c.Y - h - bottomBoundaryHeight / 2f);
         Place(leftBoundary, c.X - halfWidth - sideBoundaryWidth / 2f, c.Y);
         Place(rightBoundary, c.X + halfWidth + sideBoundaryWidth / 2f, c.Y);

@@ -13,18 +13,35 @@ public sealed class PathTrajectory : Behaviour
     /// <summary>Levels up to this one show the dots without the skill.</summary>
     public const int LastLevelWithFreeDots = 10;
 
+    /// <summary>Most dots a row may have: each is an object of its own, made at creation.</summary>
+    public const int MaxTrajectoryPoints = 1000;
+
+    /// <summary>Longest spacing a file may give: far beyond any view, short of a loop that never ends.</summary>
+    public const float MaxDistanceBetweenPoints = 100f;
+
+    /// <summary>
+    /// Physics steps one row may simulate. The defaults need a few dozen; the bound keeps a
+    /// row whose steps cover almost nothing (a vast spacing, a launch that barely moves) from
+    /// stalling the frame. Past it, the remaining dots stay where the flight got to.
+    /// </summary>
+    public const int MaxFlightSteps = 20_000;
+
     public List<GameObject> trajectoryDots = new();
     public Prefab? dotPrefab;
+    [ContentRange(1, MaxTrajectoryPoints)]
     public int trajectoryPoints = 10;
     public Transform? firePoint;
     public float shootForce = 500f;
+    [ContentRange(0, MaxDistanceBetweenPoints, AboveMin = true)]
     public float distanceBetweenPoints = 0.5f;
     public readonly float startAlpha = 1f;
     public readonly float endAlpha = 0f;
+    [ContentRange(0, 1, AboveMin = true)]
     public float fadeDistance = 0.5f;
     public CannonController? cannonController;
 
     private Vector3[] _points = [];
+    private bool _reportedNoFirePoint;
 
     protected override void Awake()
     {
@@ -44,7 +61,10 @@ public sealed class PathTrajectory : Behaviour
             Log.Error($"PathTrajectory on '{GameObject.Name}' has no dotPrefab; no dots are drawn.");
             return;
         }
-        for (int i = 0; i < trajectoryPoints; i++)
+        int count = Math.Clamp(trajectoryPoints, 0, MaxTrajectoryPoints);
+        if (count != trajectoryPoints)
+            Log.Error($"PathTrajectory on '{GameObject.Name}' asks for {trajectoryPoints} dots; it makes {count}.");
+        for (int i = 0; i < count; i++)
         {
             var dot = dotPrefab.Instantiate(Runtime);
             dot.SetActive(false);
@@ -62,14 +82,23 @@ public sealed class PathTrajectory : Behaviour
     }
 
     /// <summary>
-    /// The simulated flight, the fire point first. The array is reused by the next call, so the
-    /// dots can be redrawn every frame without allocating.
+    /// The simulated flight, the fire point first; no points without a fire point. The array is
+    /// reused by the next call, so the dots can be redrawn every frame without allocating.
     /// </summary>
     public Vector3[] CalculateTrajectoryPoints()
     {
-        int count = Math.Max(trajectoryPoints, 0);
+        if (firePoint == null)
+        {
+            if (!_reportedNoFirePoint)
+            {
+                _reportedNoFirePoint = true;
+                Log.Error($"PathTrajectory on '{GameObject.Name}' has no fire point; the dots stay hidden.");
+            }
+            return [];
+        }
+        int count = Math.Clamp(trajectoryPoints, 0, MaxTrajectoryPoints);
         if (_points.Length != count) _points = new Vector3[count];
-        if (count == 0 || firePoint == null) return _points;
+        if (count == 0) return _points;
 
         var p = firePoint.Position;
         var right = firePoint.Right;
@@ -77,17 +106,23 @@ public sealed class PathTrajectory : Behaviour
         // The velocity the cannon's push gives a ball of mass 1 over one physics step.
         var v = right * shootForce * h;
         _points[0] = p;
+        int stepsLeft = MaxFlightSteps;
         for (int k = 1; k < count; k++)
         {
             float s = 0f;
-            while (s < distanceBetweenPoints)
+            while (s < distanceBetweenPoints && stepsLeft > 0)
             {
                 var g = Runtime.Physics.Gravity;
                 // Velocity before position, as the physics engine integrates.
                 v.X += g.X * h;
                 v.Y += g.Y * h;
                 var next = p + v * h;
-                s += (next - p).Length();
+                float step = (next - p).Length();
+                // A step that covers nothing (no speed, or a position too large for the float to
+                // move) would never finish the stretch: the flight ends here.
+                if (!(step > 0f)) stepsLeft = 0;
+                else stepsLeft--;
+                s += step;
                 p = next;
             }
             _points[k] = p;
@@ -105,7 +140,10 @@ public sealed class PathTrajectory : Behaviour
             if (dot == null) continue;
             dot.Transform.Position = points[i];
             dot.SetActive(true);
-            float t = MathX.Clamp01(i / (fadeDistance * points.Length));
+            // The fade's span in dots; none (a fade distance of 0) leaves the first dot at the
+            // start alpha and every other at the end alpha, as the fade's limit would.
+            float span = fadeDistance * points.Length;
+            float t = span > 0f ? MathX.Clamp01(i / span) : i == 0 ? 0f : 1f;
             SetDotAlpha(dot, startAlpha + (endAlpha - startAlpha) * t);
         }
         for (int i = n; i < trajectoryDots.Count; i++)

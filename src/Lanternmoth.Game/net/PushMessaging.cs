@@ -26,7 +26,8 @@ public sealed class PushMessaging : Behaviour
     public bool isPushInitialize;
 
     /// <summary>Game-clock time at which the last setup attempt began; 0 before the first.</summary>
-    public float lastInitTime;
+    /// <summary>Game time of the last setup attempt, in double like game time itself.</summary>
+    public double lastInitTime;
 
     /// <summary>The token known to be on the backend; empty keeps the setup attempts going.</summary>
     public string currentFcmToken = "";
@@ -83,7 +84,9 @@ public sealed class PushMessaging : Behaviour
 
     protected override void Update()
     {
-        if (_setupBegun && Time.Time - lastInitTime > SetupRetrySeconds && (!isPushInitialize || currentFcmToken.Length == 0))
+        // "More than" the retry time, within the engine's wait tolerance, so the repeat comes on
+        // the same frame whatever the rounding of the frame times.
+        if (_setupBegun && Time.Time - lastInitTime > SetupRetrySeconds + GameTime.WaitTolerance && (!isPushInitialize || currentFcmToken.Length == 0))
             UpdatePush();
     }
 
@@ -91,7 +94,7 @@ public sealed class PushMessaging : Behaviour
     public void InitPush()
     {
         _setupBegun = true;
-        lastInitTime = (float)Time.Time;
+        lastInitTime = Time.Time;
         _ = ReportFailure(ReadinessAsync(Push.CheckAndFixDependenciesAsync()), "Push setup failed: ");
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Lanternmoth.Engine;
 
@@ -8,15 +7,12 @@ namespace Lanternmoth.Game;
 /// Shuttles its piece between two markers with a wind-up: a short move backwards, then a
 /// spring-like glide that aims beyond the target and settles on it.
 /// </summary>
-public sealed class AutoMovement : Behaviour, ITrackPath
+public sealed class AutoMovement : TrackMover
 {
     private const float ArrivalDistance = 0.01f;
 
     /// <summary>Within this of the target the glide stops aiming beyond it.</summary>
     private const float AimSwitchDistance = 0.1f;
-
-    /// <summary>Maximum speed of the smoothing, world units per second.</summary>
-    public float moveSpeed = 5f;
 
     /// <summary>Length of the wind-up as a fraction of the leg.</summary>
     public float anticipationAmount = 0.2f;
@@ -27,56 +23,23 @@ public sealed class AutoMovement : Behaviour, ITrackPath
     /// <summary>Smoothing time of the glide in seconds; the wind-up uses half.</summary>
     public float smoothTime = 0.5f;
 
-    /// <summary>Pause at each end, in seconds of game time.</summary>
-    public float waitSeconds;
-
-    public Transform? trackStart;
-    public Transform? trackEnd;
-
-    /// <summary>Direction of the current leg: true heads for the end marker.</summary>
-    public bool movingToEnd = true;
-
     /// <summary>Velocity state of the smoothing, carried from frame to frame and leg to leg; never reset.</summary>
     public Vector2 currentVelocity;
 
-    private LegPause _pause;
+    private Leg _leg;
 
-    protected override void Start()
+    public AutoMovement() => moveSpeed = 5f;
+
+    protected override bool BeginLeg()
     {
-        if (trackStart == null || trackEnd == null)
-        {
-            Log.Warning($"AutoMovement on '{GameObject.Name}' has no track markers; it stays where it is.");
-            return;
-        }
-        StartCoroutine(MoveAlongTrack());
+        if (!Markers.TryRead(trackStart, trackEnd, out var a, out var b)) return false;
+        var s = movingToEnd ? a : b;
+        var e = movingToEnd ? b : a;
+        _leg = new Leg(s - (e - s) * anticipationAmount, e);
+        return true;
     }
 
-    private IEnumerator MoveAlongTrack()
-    {
-        while (true)
-        {
-            if (!Markers.TryRead(trackStart, trackEnd, out var a, out var b)) yield break;
-            var s = movingToEnd ? a : b;
-            var e = movingToEnd ? b : a;
-            var windUp = s - (e - s) * anticipationAmount;
-
-            // The same stepping as MoveWithAnticipation, run inline rather than as a nested routine:
-            // the scheduler resumes a waiting routine only a frame after its child ends, and the
-            // turn must follow the arrival at once. It also spares every leg a new routine object.
-            var leg = new Leg(windUp, e);
-            while (StepLeg(ref leg)) yield return null;
-
-            movingToEnd = !movingToEnd;
-            yield return _pause.For(waitSeconds);
-        }
-    }
-
-    /// <summary>One leg: wind up to the first point, then glide past the second and settle on it.</summary>
-    public IEnumerator MoveWithAnticipation(Vector2 anticipationPosition, Vector2 targetPosition)
-    {
-        var leg = new Leg(anticipationPosition, targetPosition);
-        while (StepLeg(ref leg)) yield return null;
-    }
+    protected override bool StepLeg() => StepLeg(ref _leg);
 
     /// <summary>Where one leg stands between frames.</summary>
     private struct Leg
@@ -131,17 +94,4 @@ public sealed class AutoMovement : Behaviour, ITrackPath
         Place(leg.target);
         return false;
     }
-
-    private Vector2 Here
-    {
-        get
-        {
-            var p = Transform.Position;
-            return new Vector2(p.X, p.Y);
-        }
-    }
-
-    private void Place(Vector2 p) => Transform.Position = new Vector3(p, 0f);
-
-    public bool TryGetTrack(out Vector2 from, out Vector2 to) => Markers.TryRead(trackStart, trackEnd, out from, out to);
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Lanternmoth.Engine;
 
@@ -8,57 +7,35 @@ namespace Lanternmoth.Game;
 /// Shuttles its piece between two markers with an eased leg (slow start, slow end) whose
 /// duration is the leg's length over the speed. Both markers are read at every leg.
 /// </summary>
-public sealed class MovingObject : Behaviour, ITrackPath
+public sealed class MovingObject : TrackMover
 {
-    /// <summary>World units per second.</summary>
-    public float moveSpeed = 2f;
+    private Vector2 _from;
+    private Vector2 _to;
+    private double _elapsed;
+    private double _duration;
 
-    /// <summary>Pause at each end, in seconds of game time.</summary>
-    public float waitSeconds;
-
-    public Transform? trackStart;
-    public Transform? trackEnd;
-
-    /// <summary>Direction of the current leg: true heads for the end marker.</summary>
-    public bool movingToEnd = true;
-
-    private LegPause _pause;
-
-    protected override void Start()
+    protected override bool BeginLeg()
     {
-        if (trackStart == null || trackEnd == null)
-        {
-            Log.Warning($"MovingObject on '{GameObject.Name}' has no track markers; it stays where it is.");
-            return;
-        }
-        StartCoroutine(MoveAlongTrack());
+        if (!Markers.TryRead(trackStart, trackEnd, out var a, out var b)) return false;
+        _from = movingToEnd ? a : b;
+        _to = movingToEnd ? b : a;
+        _elapsed = 0.0;
+        _duration = Vector2.Distance(_from, _to) / (double)moveSpeed;
+        return true;
     }
 
-    private IEnumerator MoveAlongTrack()
+    protected override bool StepLeg()
     {
-        while (true)
+        // Summed in double and compared with the engine's wait tolerance: frame deltas are
+        // floats a hair off 1/60 or 0.02, and a float sum would end every leg a frame late.
+        if (GameTime.HasElapsed(_elapsed, _duration))
         {
-            if (!Markers.TryRead(trackStart, trackEnd, out var a, out var b)) yield break;
-            var s = movingToEnd ? a : b;
-            var e = movingToEnd ? b : a;
-            // Summed in double and compared with the engine's wait tolerance: frame deltas are
-            // floats a hair off 1/60 or 0.02, and a float sum would end every leg a frame late.
-            double elapsed = 0.0;
-            double duration = Vector2.Distance(s, e) / (double)moveSpeed;
-
-            while (!GameTime.HasElapsed(elapsed, duration))
-            {
-                elapsed += Time.DeltaTimeAsDouble;
-                float eased = MathX.SmoothStep01((float)(elapsed / duration));
-                Transform.Position = new Vector3(s + (e - s) * eased, 0f);
-                yield return null;
-            }
-
-            Transform.Position = new Vector3(e, 0f);
-            movingToEnd = !movingToEnd;
-            yield return _pause.For(waitSeconds);
+            Place(_to);
+            return false;
         }
+        _elapsed += Time.DeltaTimeAsDouble;
+        float eased = MathX.SmoothStep01((float)(_elapsed / _duration));
+        Place(_from + (_to - _from) * eased);
+        return true;
     }
-
-    public bool TryGetTrack(out Vector2 from, out Vector2 to) => Markers.TryRead(trackStart, trackEnd, out from, out to);
 }

@@ -38,11 +38,19 @@ public class LevelDressingTests
         Assert.Equal(new Vector3(1f - 10.5f, 2f, 0f), dressing.leftBoundary.Transform.Position);
         Assert.Equal(new Vector3(1f + 10.5f, 2f, 0f), dressing.rightBoundary.Transform.Position);
 
-        _rt.Screen.Width = 500;
+        _rt.Screen.Width = 600;
         _rt.Screen.Height = 1000;
         _rt.StepFrames(1);
-        Assert.Equal(new Vector3(1f - 3f, 2f, 0f), dressing.leftBoundary.Transform.Position);
-        Assert.Equal(new Vector3(1f + 3f, 2f, 0f), dressing.rightBoundary.Transform.Position);
+        Assert.Equal(new Vector3(1f - 3.5f, 2f, 0f), dressing.leftBoundary.Transform.Position);
+        Assert.Equal(new Vector3(1f + 3.5f, 2f, 0f), dressing.rightBoundary.Transform.Position);
+
+        // Narrower than 9:16 the camera widens: the sides stay 9:16 of the size apart and the
+        // bottom goes down with the taller view (5 * 0.5625 / 0.5 = 5.625 below the centre).
+        _rt.Screen.Width = 500;
+        _rt.StepFrames(1);
+        Assert.Equal(new Vector3(1f - 2.8125f - 0.5f, 2f, 0f), dressing.leftBoundary.Transform.Position);
+        Assert.Equal(new Vector3(1f + 2.8125f + 0.5f, 2f, 0f), dressing.rightBoundary.Transform.Position);
+        Assert.Equal(new Vector3(1f, 2f - 5.625f - 0.5f, 3f), dressing.bottomBoundary.Transform.Position);
     }
 
     [Fact]

@@ -89,4 +89,73 @@ public class PathTrajectoryTests
         Assert.True(bare.ActiveSelf);
         Assert.Equal(f.Dots.CalculateTrajectoryPoints()[3], bare.Transform.Position);
     }
+
+    // Each of these made the flight loop forever: steps that cover no distance, or too many of them.
+    [Theory]
+    [InlineData("a spacing of 1e12", 1e12f, 0f, 500f, -9.81f)]
+    [InlineData("a cannon at (3e38, 3e38)", 0.5f, 3e38f, 500f, -9.81f)]
+    [InlineData("no launch and no gravity", 0.5f, 0f, 0f, 0f)]
+    public async Task A_flight_whose_steps_cover_nothing_ends_and_the_row_stays_at_its_last_point(string what, float spacing, float cannonAt, float force, float gravity)
+    {
+        var f = Level(10);
+        f.Dots.distanceBetweenPoints = spacing;
+        f.Dots.shootForce = force;
+        f.Rt.Physics.Gravity = new Vector2(0f, gravity);
+        f.FirePoint.Position = cannonAt == 0f ? new Vector3(0f, 3.5f, 0f) : new Vector3(cannonAt, cannonAt, 0f);
+
+        // On a worker so that a flight that never ends fails the test instead of stalling the run.
+        var row = Task.Run(() => f.Dots.CalculateTrajectoryPoints().ToArray());
+        Assert.True(await Task.WhenAny(row, Task.Delay(TimeSpan.FromSeconds(30))) == row, $"the flight with {what} never ended");
+        var points = await row;
+        Assert.Equal(10, points.Length);
+        Assert.Equal(f.FirePoint.Position, points[0]);
+        Assert.All(points, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), $"{what}: {p}"));
+        if (force == 0f || cannonAt != 0f) Assert.All(points, p => Assert.Equal(points[0], p));
+    }
+
+    [Fact]
+    public void Without_a_fire_point_every_dot_is_hidden()
+    {
+        var f = Level(10);
+        f.Step();
+        Assert.All(f.Dots.trajectoryDots, d => Assert.True(d.ActiveSelf));
+        f.Dots.firePoint = null;
+        f.Step(2);
+        Assert.Empty(f.Dots.CalculateTrajectoryPoints());
+        Assert.All(f.Dots.trajectoryDots, d => Assert.False(d.ActiveSelf));
+        Assert.Equal(1, f.Log.Count("PathTrajectory on 'Cannon' has no fire point; the dots stay hidden."));
+    }
+
+    [Fact]
+    public void A_fade_over_no_distance_shows_the_first_dot_and_fades_the_rest_at_once()
+    {
+        var f = Level(10);
+        f.Dots.fadeDistance = 0f;
+        f.Step();
+        var alphas = f.Dots.trajectoryDots.Select(d => d.GetComponent<SpriteRenderer>()!.material!.color.a);
+        Assert.Equal(new[] { 1f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f }, alphas);
+    }
+
+    [Theory]
+    [InlineData("trajectoryPoints", "6", null)]
+    [InlineData("trajectoryPoints", "1000", null)]
+    [InlineData("trajectoryPoints", "0", "expected a whole number from 1 to 1000, not 0")]
+    [InlineData("trajectoryPoints", "100000000", "expected a whole number from 1 to 1000, not 100000000")]
+    [InlineData("distanceBetweenPoints", "0.4", null)]
+    [InlineData("distanceBetweenPoints", "0", "expected a number more than 0 and at most 100, not 0")]
+    [InlineData("distanceBetweenPoints", "-1", "expected a number more than 0 and at most 100, not -1")]
+    [InlineData("distanceBetweenPoints", "1e12", "expected a number more than 0 and at most 100, not 1e12")]
+    [InlineData("fadeDistance", "1", null)]
+    [InlineData("fadeDistance", "0", "expected a number more than 0 and at most 1, not 0")]
+    [InlineData("fadeDistance", "1.5", "expected a number more than 0 and at most 1, not 1.5")]
+    public void The_content_check_names_a_dot_field_out_of_its_range(string field, string value, string? error)
+    {
+        var files = new MemoryContentFiles()
+            .Add("prefabs/Dot.json", """{ "components": [ { "type": "SpriteRenderer" } ] }""")
+            .Add("scenes/Level01.json", $$"""
+                { "objects": [ { "name": "Cannon", "components": [ { "type": "PathTrajectory", "dotPrefab": "Dot", "{{field}}": {{value}} } ] } ] }
+                """);
+        var errors = new SceneLoader(files, new ComponentTypeRegistry().Register(typeof(PathTrajectory).Assembly)).CheckAll();
+        Assert.Equal(error is null ? [] : new[] { $"content/scenes/Level01.json: Cannon/PathTrajectory.{field}: {error}" }, errors);
+    }
 }

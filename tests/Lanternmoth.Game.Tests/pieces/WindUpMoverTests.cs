@@ -83,22 +83,4 @@ public class WindUpMoverTests
         rig.Run(1, 0.02);
         Assert.True(rig.Trace[0].X > 0f, $"a piece still moving forward is not yanked back at once ({rig.Trace[0].X})");
     }
-
-    [Fact]
-    public void The_leg_routine_started_on_its_own_winds_up_then_settles_on_the_target()
-    {
-        var scene = new PieceScene();
-        var go = scene.Object("Flap", new Vector3(1f, 1f, 0f), g => g.AddComponent<AutoMovement>());
-        var auto = go.GetComponent<AutoMovement>()!;
-        var routine = auto.StartCoroutine(auto.MoveWithAnticipation(new Vector2(1f, 0f), new Vector2(1f, 3f)));
-        float lowest = float.MaxValue;
-        for (int f = 0; f < 300 && !routine!.IsDone; f++)
-        {
-            scene.Rt.Step(0.02);
-            lowest = MathF.Min(lowest, go.Transform.Position.Y);
-        }
-        Assert.True(routine!.IsDone);
-        Assert.InRange(lowest, 0f, 0.01f);
-        Assert.Equal(new Vector3(1f, 3f, 0f), go.Transform.Position);
-    }
 }
