@@ -51,7 +51,6 @@ postgres_cluster_stop() {
   if [ -n "${POSTGRES_CLUSTER_DIR:-}" ] && [ -d "$POSTGRES_CLUSTER_DIR" ]; then
     runuser -u postgres -- "$POSTGRES_CLUSTER_BIN/pg_ctl" -D "$POSTGRES_CLUSTER_DIR/data" -m immediate -w stop >/dev/null 2>&1 || true
     rm -rf "$POSTGRES_CLUSTER_DIR"
-    echo "postgres cluster: stopped and removed"
   fi
   unset LANTERNMOTH_TEST_POSTGRES POSTGRES_CLUSTER_DIR
 }
