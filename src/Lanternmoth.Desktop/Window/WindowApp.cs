@@ -52,7 +52,13 @@ public static class WindowApp
 
         if (!LaunchChecks.TryDataFolder(options.DataDir, errors, out var dataFolder)) return ExitCodes.BadArguments;
         using var claim = LaunchChecks.ClaimDataFolder(dataFolder, errors);
-        if (claim is null) return ExitCodes.BadArguments;
+        if (claim is null)
+        {
+            NoticeWindow.Show("Lanternmoth is already running",
+                ["Another copy of the game is playing on this data folder.", "Only one can play on it at a time: switch to that one,", "or close it and start the game again."],
+                options.ContentRoot, options.Frames, options.Screenshot);
+            return ExitCodes.BadArguments;
+        }
         var content = GameContent.Open(options.ContentRoot);
         if (!LaunchChecks.TryStartScene(content, options.Scene, errors, out var sceneName)) return ExitCodes.BadContent;
 

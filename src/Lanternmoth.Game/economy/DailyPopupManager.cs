@@ -14,6 +14,11 @@ namespace Lanternmoth.Game;
 /// The wheel's segment k (k = 0 … N − 1, N the number of spin prizes) faces the pointer when
 /// the wheel stands at k × 360 / N degrees, so the wheel comes to rest on the prize it grants.
 /// Stored times that the current culture cannot read count as absent: the popup is due.
+/// The daily reward and the spin never stand on top of each other: a spin due at the same start
+/// waits until the reward's collect popup is closed. The collect popup closes in place
+/// (<see cref="CloseCollectPopup"/>), so what was granted stays in the counters; the rate prompt
+/// opens <see cref="rateUsDelay"/> seconds after the win, so until then the panel's buttons take
+/// every tap.
 /// </remarks>
 public sealed class DailyPopupManager : Behaviour
 {
@@ -54,10 +59,18 @@ public sealed class DailyPopupManager : Behaviour
     public int totalClicked;
     public bool wonTheFirstGameOfTheDay;
 
+    /// <summary>Seconds of game time between the win and the rate prompt opening over the panel.</summary>
+    public float rateUsDelay = 1.5f;
+
+    /// <summary>Today's mark on each day card of the daily reward: entry i marks "Day i+1", which grants dailyRewards[(i + 1) mod 7].</summary>
+    public GameObject?[] dayMarks = [];
+
     private StoredTimeReader _lastReward = null!;
     private StoredTimeReader _lastSpin = null!;
     private StoredTimeReader _lastRateUs = null!;
     private int _drawnPrize = -1;
+    private bool _spinWaiting;
+    private bool _rateUsPending;
 
     /// <summary>Index in <see cref="spinRewards"/> of the prize of the current or last spin; −1 before any.</summary>
     public int DrawnPrize => _drawnPrize;
@@ -103,9 +116,47 @@ public sealed class DailyPopupManager : Behaviour
         dailyRewards.Add(new RewardEntry(RewardType.Coins, 400));
     }
 
-    public void CheckAndOpenRewardPopup() => OpenIfDue(_lastReward, dailyRewardPopup);
+    public void CheckAndOpenRewardPopup()
+    {
+        if (OpenIfDue(_lastReward, dailyRewardPopup)) MarkToday();
+    }
 
-    public void CheckAndOpenSpinPopup() => OpenIfDue(_lastSpin, dailySpinPopup);
+    /// <summary>Opens the spin when it is due, or keeps it for after the daily reward when that is open.</summary>
+    public void CheckAndOpenSpinPopup()
+    {
+        if (dailyRewardPopup == null || !dailyRewardPopup.ActiveSelf)
+        {
+            OpenIfDue(_lastSpin, dailySpinPopup);
+            return;
+        }
+        if (IsDue(_lastSpin))
+        {
+            isPlayAble = false;
+            _spinWaiting = true;
+        }
+    }
+
+    /// <summary>True while a due spin waits for the daily reward's collect popup to close.</summary>
+    public bool IsSpinWaiting => _spinWaiting;
+
+    /// <summary>True between a win that earned the rate prompt and its opening.</summary>
+    public bool IsRateUsPending => _rateUsPending;
+
+    /// <summary>
+    /// The collect popup's button: closes it in place; the spin that waited opens next, and with
+    /// nothing left to show the level plays on.
+    /// </summary>
+    public void CloseCollectPopup()
+    {
+        SetActive(collectPopup, false);
+        if (_spinWaiting)
+        {
+            _spinWaiting = false;
+            SetActive(dailySpinPopup, true);
+            return;
+        }
+        if (!IsOpen(dailyRewardPopup) && !IsOpen(dailySpinPopup) && !IsOpen(rateUsPopup)) isPlayAble = true;
+    }
 
     public void OnCollectPressed()
     {
@@ -229,9 +280,23 @@ public sealed class DailyPopupManager : Behaviour
             return;
         }
         if (_lastRateUs.TryRead(prefs, Log, out var shown) && HoursSince(shown) < PopupIntervalHours) return;
+        if (_rateUsPending) return;
+        // Firing stops now; the prompt itself waits, so the panel under it takes taps until it opens.
         isPlayAble = false;
+        _rateUsPending = true;
+        StartCoroutine(OpenRateUsAfterDelay());
+    }
+
+    /// <summary>
+    /// Opens the rate prompt once the delay has passed. A level left before then never showed it,
+    /// so nothing is recorded and the prompt stays due.
+    /// </summary>
+    private IEnumerator OpenRateUsAfterDelay()
+    {
+        if (rateUsDelay > 0f) yield return new WaitForSeconds(rateUsDelay);
+        _rateUsPending = false;
         SetActive(rateUsPopup, true);
-        _lastRateUs.Write(prefs, Runtime.Clock.Now);
+        _lastRateUs.Write(Runtime.Prefs, Runtime.Clock.Now);
         wonTheFirstGameOfTheDay = false;
         Log.Info("Open rate us popup");
     }
@@ -245,12 +310,27 @@ public sealed class DailyPopupManager : Behaviour
         StorePage.Open(this);
     }
 
-    private void OpenIfDue(StoredTimeReader lastOpened, GameObject? popup)
+    private bool OpenIfDue(StoredTimeReader lastOpened, GameObject? popup)
     {
-        if (lastOpened.TryRead(Runtime.Prefs, Log, out var opened) && HoursSince(opened) < PopupIntervalHours) return;
+        if (!IsDue(lastOpened)) return false;
         isPlayAble = false;
         SetActive(popup, true);
+        return true;
     }
+
+    private bool IsDue(StoredTimeReader lastOpened) =>
+        !(lastOpened.TryRead(Runtime.Prefs, Log, out var opened) && HoursSince(opened) < PopupIntervalHours);
+
+    /// <summary>Marks the card of the reward the next collection grants.</summary>
+    private void MarkToday()
+    {
+        int day = Runtime.Prefs.GetInt(StoreKeys.DayNo);
+        int next = day + 1 >= DailyCycleLength ? 0 : day + 1;
+        int today = (next + DailyCycleLength - 1) % DailyCycleLength;
+        for (int i = 0; i < dayMarks.Length; i++) SetActive(dayMarks[i], i == today);
+    }
+
+    private static bool IsOpen(GameObject? popup) => popup != null && popup.ActiveSelf;
 
     private void Grant(RewardEntry reward)
     {

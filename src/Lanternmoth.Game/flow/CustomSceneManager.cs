@@ -24,6 +24,9 @@ public sealed partial class CustomSceneManager : Behaviour
     /// <summary>Shown while the backend names another application version; its button opens the store page.</summary>
     public GameObject? forceUpdatePopup;
 
+    /// <summary>Shown by "Next" in the last level, which has no next: every level done, the stars, a way to replay.</summary>
+    public GameObject? finishedScreen;
+
     public string deviceID = "";
 
     public string deviceName = "";
@@ -73,7 +76,12 @@ public sealed partial class CustomSceneManager : Behaviour
     {
         if (!HasSceneData()) return;
         var data = sceneData!;
-        if (data.currentSceneIndex >= data.scenes.Length - 1) return;
+        if (data.currentSceneIndex >= data.scenes.Length - 1)
+        {
+            // The last level has no next: the game is finished, and the reached level stays this one.
+            if (finishedScreen != null) finishedScreen.SetActive(true);
+            return;
+        }
         UserGamePlayUpdate();
         data.currentSceneIndex++;
         Log.Info("Load Next");
@@ -99,6 +107,22 @@ public sealed partial class CustomSceneManager : Behaviour
         if (data.currentSceneIndex <= 0) return;
         data.currentSceneIndex--;
         LoadListed(data.currentSceneIndex);
+    }
+
+    /// <summary>
+    /// Loads one level by its index, as the finished screen's "play from the start" does. The
+    /// upload only ever raises the reached level, so going back keeps it where it was.
+    /// </summary>
+    public void LoadLevel(int index)
+    {
+        if (!HasSceneData()) return;
+        var data = sceneData!;
+        if (index < 1 || index >= data.scenes.Length) return;
+        UserGamePlayUpdate();
+        data.currentSceneIndex = index;
+        Log.Info("Load Level " + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _ = SaveGameEarningsAsync(data.currentSceneIndex);
+        LoadListed(index);
     }
 
     /// <summary>

@@ -53,4 +53,7 @@ public static class StoreKeys
 
     /// <summary>When the push token was last sent (a stored time).</summary>
     public const string PushTokenSaveTime = "Last_Save_Fcm_Token_Time";
+
+    /// <summary>A level's best stars, one key per level: this text and the level's number ("LevelStars7").</summary>
+    public const string LevelStarsPrefix = "LevelStars";
 }

@@ -169,6 +169,7 @@ public sealed class CannonController : Behaviour
             }
             return false;
         }
-        return level.totalStarCollected != 3 && level.isPlayable && popups.isPlayAble;
+        // The life gate stands apart from isPlayable, which menus switch back on when they close.
+        return level.totalStarCollected != 3 && level.isPlayable && level.HasLife && popups.isPlayAble;
     }
 }

@@ -7,8 +7,13 @@ namespace Lanternmoth.Game;
 /// Lives: one comes back per <see cref="timeToRegainLife"/> seconds since the reference time,
 /// which only a failure and a quit move, so lives also return while the game is closed. The
 /// count lives in the store alone and is re-read every frame, so a life another component
-/// grants shows within a frame.
+/// grants shows within a frame: the HUD's count and the life popup follow it.
 /// </summary>
+/// <remarks>
+/// The lives gate firing on their own (<see cref="HasLife"/>), apart from <see cref="isPlayable"/>,
+/// which the result panels and menus switch: a menu that closes cannot let a player without a
+/// life fire. The count is never stored below zero.
+/// </remarks>
 public sealed partial class LevelManager
 {
 
@@ -20,6 +25,14 @@ public sealed partial class LevelManager
     private int _shownMinutes = int.MinValue;
     private int _shownSeconds = int.MinValue;
     private string[] _countdownTexts = [];
+    private int _shownLives = int.MinValue;
+    private readonly List<UiHit> _pressHits = new();
+
+    /// <summary>Shown in the life popup once a life is back, in place of the countdown.</summary>
+    public const string LifeReadyText = "A new life is ready";
+
+    /// <summary>Whether a life is held: without one the cannon does not fire.</summary>
+    public bool HasLife => remainingLife > 0;
 
     protected override void Update()
     {
@@ -27,7 +40,52 @@ public sealed partial class LevelManager
         LoadLifeData();
         remainingLife = Runtime.Prefs.GetInt(StoreKeys.Life);
         UpdateTimerUI();
+        ShowLifeCount();
+        UpdateLifePopup();
+        if (!HasLife && Input.GetMouseButtonDown(0) && !IsPointerOnUi()) OpenLifePopup();
         Runtime.Prefs.Flush();
+    }
+
+    /// <summary>
+    /// The life popup's "Try again": with a life back, the popup closes on the untouched level
+    /// (it only opens before a shot is fired); without one it stays, saying when the next comes.
+    /// </summary>
+    public void TryAgain()
+    {
+        if (!HasLife) return;
+        SetActive(buyLifePopup, false);
+    }
+
+    /// <summary>A press on the level with no life left brings the popup back, so the level never just stays silent.</summary>
+    private void OpenLifePopup()
+    {
+        if (buyLifePopup == null || buyLifePopup.ActiveSelf || _isLevelFailed || isLevelCompleted) return;
+        buyLifePopup.SetActive(true);
+        Log.Info("No life left: the life popup opens again.");
+    }
+
+    private bool IsPointerOnUi()
+    {
+        var p = Input.MousePosition;
+        Runtime.Ui.RaycastAll(new System.Numerics.Vector2(p.X, p.Y), _pressHits);
+        return _pressHits.Count > 0;
+    }
+
+    private void ShowLifeCount()
+    {
+        if (remainingLife == _shownLives) return;
+        _shownLives = remainingLife;
+        SetText(gameScreenLifeText, Format("x{0}", remainingLife));
+    }
+
+    private void UpdateLifePopup()
+    {
+        if (buyLifePopup == null || !buyLifePopup.ActiveSelf) return;
+        SetActive(lifePopupTryAgain, HasLife);
+        SetActive(lifePopupWaiting, !HasLife);
+        if (lifePopupTimerText == null) return;
+        var text = HasLife ? LifeReadyText : timerText != null ? timerText.text : "";
+        if (!ReferenceEquals(lifePopupTimerText.text, text)) lifePopupTimerText.text = text;
     }
 
     protected override void OnApplicationQuit()
@@ -38,7 +96,8 @@ public sealed partial class LevelManager
     public void LoadLifeData()
     {
         var prefs = Runtime.Prefs;
-        remainingLife = prefs.GetInt(StoreKeys.Life);
+        // A count below zero (written by an older build) is mended to none.
+        remainingLife = Math.Max(prefs.GetInt(StoreKeys.Life), 0);
         prefs.SetInt(StoreKeys.Life, remainingLife);
         prefs.Flush();
         timer = prefs.GetFloat(StoreKeys.Timer);
@@ -95,10 +154,13 @@ public sealed partial class LevelManager
     {
         PrepareCountdownTexts();
         LoadLifeData();
+        // Without a life and without a reference time no life would ever come back: the clock starts now.
+        if (!HasLife && !_lastQuitTime.TryRead(Runtime.Prefs, Log, out _)) SaveLifeData();
         Log.Info("life: " + remainingLife.ToString(CultureInfo.InvariantCulture));
-        SetText(gameScreenLifeText, Format("x{0}", remainingLife));
-        SetActive(buyLifePopup, remainingLife <= 0);
-        isPlayable = remainingLife > 0;
+        ShowLifeCount();
+        SetActive(buyLifePopup, !HasLife);
+        UpdateTimerUI();
+        UpdateLifePopup();
     }
 
     private void DeductLife()
@@ -107,7 +169,7 @@ public sealed partial class LevelManager
         remainingLife = prefs.GetInt(StoreKeys.Life);
         // The countdown to the next life restarts with every failure.
         SaveLifeData();
-        remainingLife--;
+        remainingLife = Math.Max(remainingLife - 1, 0);
         prefs.SetInt(StoreKeys.Life, remainingLife);
         SetText(lifeAmountText, Format("{0}", remainingLife));
         SetActive(Life1, remainingLife is >= 1 and <= 3);

@@ -80,6 +80,15 @@ public sealed partial class LevelManager : Behaviour
     public int remainingLife;
     public int maxLife = 3;
 
+    /// <summary>The life popup's countdown to the next life; "A new life is ready" once one is back.</summary>
+    public Text? lifePopupTimerText;
+
+    /// <summary>The life popup's "Try again", shown only while a life is held.</summary>
+    public GameObject? lifePopupTryAgain;
+
+    /// <summary>What the life popup offers in its place while no life is held (a "Later" that closes it).</summary>
+    public GameObject? lifePopupWaiting;
+
     // The program hands in the machine's haptics; without them (a test, a tool) a bucket ball just does not buzz.
     private IHaptics? _haptics;
     private bool _isLevelFailed;
@@ -221,6 +230,7 @@ public sealed partial class LevelManager : Behaviour
         currentCoinsBalance = Runtime.Prefs.GetInt(StoreKeys.Gems) + totalCoinsCollectedOnThisLevel;
         SetText(totalCoinsCounterText, Format("{0}", currentCoinsBalance));
         Runtime.Prefs.SetInt(StoreKeys.Gems, currentCoinsBalance);
+        LevelStars.Record(Runtime.Prefs, currentLevel, totalStarCollected);
         Runtime.Prefs.Flush();
     }
 

@@ -6,8 +6,19 @@ namespace Lanternmoth.Game.Tests.economy;
 [Collection(SceneSingletons.Name)]
 public class DailyPopupTests
 {
+    /// <summary>Frames of the test scene in the rate prompt's default delay of 1.5 s.</summary>
+    private const int RateUsDelayFrames = 48;
+
     private static LevelScene Fresh(int seed = 7) =>
         new LevelScene(new LevelOptions { FreshDevice = true, RatePresses = null, Seed = seed, MaxBalls = 1, FirstStar = 1, SecondStar = 2, ThirdStar = 3 });
+
+    /// <summary>Today's reward already collected, the spin still due: the spin popup is the one open.</summary>
+    private static LevelScene SpinDue(int seed = 7)
+    {
+        var f = Fresh(seed);
+        f.Prefs.SetString("LastRewardOpenTime", StoredTime.Format(LevelScene.Start));
+        return f;
+    }
 
     private static void Reload(LevelScene f)
     {
@@ -23,21 +34,63 @@ public class DailyPopupTests
         f.Channel("ballsDestroyed").Raise();
     }
 
-    [Fact]
-    public void A_fresh_device_opens_the_daily_reward_and_the_spin_and_the_cannon_does_not_fire()
+    [Theory]
+    // The first level sets three lives on entry; closing the popups in place keeps the granted one.
+    [InlineData(1)]
+    [InlineData(12)]
+    public void A_fresh_device_shows_the_daily_reward_then_the_spin_and_the_cannon_waits_for_both(int levelIndex)
     {
-        var f = Fresh().Load();
+        var f = new LevelScene(new LevelOptions { FreshDevice = true, RatePresses = null, LevelIndex = levelIndex }).Load();
         f.Step();
         var popups = f.Popups;
         Assert.True(popups.dailyRewardPopup!.ActiveSelf);
-        Assert.True(popups.dailySpinPopup!.ActiveSelf);
+        Assert.False(popups.dailySpinPopup!.ActiveSelf);
+        Assert.True(popups.IsSpinWaiting);
+        Assert.Equal([true, false, false, false, false, false, false], popups.dayMarks.Select(m => m!.ActiveSelf));
         Assert.True(popups.collectButton!.ActiveSelf);
-        Assert.True(popups.spinButton!.ActiveSelf);
         Assert.False(popups.isPlayAble);
         Assert.Equal(7, popups.dailyRewards.Count);
         Assert.Equal(7, popups.spinRewards.Count);
         f.Hold(LevelScene.OpenField, 10);
         Assert.Empty(f.ShotFrames);
+
+        popups.OnCollectPressed();
+        f.Step();
+        Assert.Equal("You got 1 Lives", popups.rewardText!.text);
+        Assert.Equal((4, "x4"), (f.Prefs.GetInt("Life"), f.Level.gameScreenLifeText!.text));
+        Assert.False(popups.dailySpinPopup.ActiveSelf);
+        popups.CloseCollectPopup();
+        f.Step();
+        Assert.False(popups.collectPopup!.ActiveSelf);
+        Assert.True(popups.dailySpinPopup.ActiveSelf);
+        Assert.True(popups.spinButton!.ActiveSelf);
+        Assert.False(popups.isPlayAble);
+
+        popups.OnSpinPressed();
+        f.StepUntil(() => popups.collectPopup.ActiveSelf, maxFrames: 32 * 14);
+        f.Step();
+        Assert.Equal($"x{f.Prefs.GetInt("Life")}", f.Level.gameScreenLifeText.text);
+        Assert.Equal(f.Prefs.GetInt("Gems").ToString(), f.Level.totalCoinsCounterText!.text);
+        popups.CloseCollectPopup();
+        Assert.True(popups.isPlayAble);
+        f.Hold(LevelScene.OpenField, 3);
+        Assert.NotEmpty(f.ShotFrames);
+    }
+
+    [Theory]
+    // DayNo stored before the start, the day card marked (1 to 7)
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    [InlineData(5, 6)]
+    [InlineData(6, 7)]
+    public void The_daily_reward_marks_the_card_of_the_reward_it_grants_today(int dayNo, int card)
+    {
+        var f = Fresh();
+        f.Prefs.SetInt("DayNo", dayNo);
+        f.Load();
+        f.Step();
+        var marks = f.Popups.dayMarks;
+        Assert.Equal(Enumerable.Range(1, 7).Select(d => d == card), marks.Select(m => m!.ActiveSelf));
     }
 
     [Fact]
@@ -88,7 +141,9 @@ public class DailyPopupTests
 
         Reload(f);
         Assert.Equal(opens, f.Popups.dailyRewardPopup!.ActiveSelf);
-        Assert.Equal(opens, f.Popups.dailySpinPopup!.ActiveSelf);
+        // The spin due at the same start waits for the reward to be collected.
+        Assert.False(f.Popups.dailySpinPopup!.ActiveSelf);
+        Assert.Equal(opens, f.Popups.IsSpinWaiting);
         Assert.Equal(!opens, f.Popups.isPlayAble);
     }
 
@@ -112,9 +167,10 @@ public class DailyPopupTests
     [InlineData(4)]
     public void A_spin_turns_the_wheel_brakes_it_and_grants_the_prize_it_comes_to_rest_on(int seed)
     {
-        var f = Fresh(seed).Load();
+        var f = SpinDue(seed).Load();
         f.Step();
         var popups = f.Popups;
+        Assert.True(popups.dailySpinPopup!.ActiveSelf);
         double pressed = f.Rt.Time.Time;
         popups.OnSpinPressed();
         Assert.Equal(StoredTime.Format(LevelScene.Start), f.Prefs.GetString("LastSpinOpenTime"));
@@ -163,7 +219,7 @@ public class DailyPopupTests
     [Fact]
     public void Each_spin_prize_comes_up_about_one_time_in_seven()
     {
-        var f = Fresh().Load();
+        var f = SpinDue().Load();
         f.Step();
         var popups = f.Popups;
         popups.spinDuration = 0f;
@@ -182,7 +238,7 @@ public class DailyPopupTests
     [Fact]
     public void Leaving_the_level_mid_spin_grants_nothing_but_the_spin_time_stays_stored()
     {
-        var f = Fresh().Load();
+        var f = SpinDue().Load();
         f.Step();
         f.Popups.OnSpinPressed();
         f.Step(10);
@@ -217,8 +273,15 @@ public class DailyPopupTests
         var popups = f.Popups;
         popups.wonTheFirstGameOfTheDay = won;
         popups.CheckAndOpenRateUsPopup();
+        // The prompt opens after its delay, not at once: until then the panel under it takes taps.
+        Assert.False(popups.rateUsPopup!.ActiveSelf);
+        Assert.Equal(opens, popups.IsRateUsPending);
+        Assert.False(f.Log.Contains("Open rate us popup"));
+        f.Step(RateUsDelayFrames - 1);
+        Assert.False(popups.rateUsPopup.ActiveSelf);
+        f.Step(2);
 
-        Assert.Equal(opens, popups.rateUsPopup!.ActiveSelf);
+        Assert.Equal(opens, popups.rateUsPopup.ActiveSelf);
         Assert.Equal(!opens, popups.isPlayAble);
         Assert.True(f.Log.Contains($"Click count: {presses ?? 0}"));
         Assert.Equal(presses ?? 0, f.Prefs.GetInt("TotalCliked"));
@@ -242,6 +305,7 @@ public class DailyPopupTests
             f.Clock.Advance(TimeSpan.FromHours(hoursLater));
             Reload(f);
             Win(f);
+            f.Step(RateUsDelayFrames + 1);
             shown.Add(f.Popups.rateUsPopup!.ActiveSelf);
         }
 

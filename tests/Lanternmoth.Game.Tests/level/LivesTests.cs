@@ -21,27 +21,32 @@ public class LivesTests
     }
 
     [Theory]
-    // lives at the quit, seconds closed, the set-up's label, lives after the first frame, countdown
-    [InlineData(1, 700, "x2", 3, "")]
-    [InlineData(1, 300, "x1", 1, "Next life in: 05:00")]
-    [InlineData(0, 600, "x1", 2, "Next life in: 10:00")]
-    [InlineData(2, 7200, "x3", 3, "")]
-    [InlineData(5, 7200, "x5", 5, "")]
-    [InlineData(2, 0, "x2", 2, "Next life in: 10:00")]
+    // lives at the quit, seconds closed, lives after the first frame, countdown
+    [InlineData(1, 700, 3, "")]
+    [InlineData(1, 300, 1, "Next life in: 05:00")]
+    [InlineData(0, 600, 2, "Next life in: 10:00")]
+    [InlineData(2, 7200, 3, "")]
+    [InlineData(5, 7200, 5, "")]
+    [InlineData(2, 0, 2, "Next life in: 10:00")]
     // The device clock was set back: nothing is gained and the countdown shows more than the interval.
-    [InlineData(1, -300, "x1", 1, "Next life in: 15:00")]
-    public void Lives_come_back_for_the_time_the_game_was_closed_up_to_the_cap(int lives, double closed, string setUpLabel, int afterFirstFrame, string countdown)
+    [InlineData(1, -300, 1, "Next life in: 15:00")]
+    public void Lives_come_back_for_the_time_the_game_was_closed_up_to_the_cap(int lives, double closed, int afterFirstFrame, string countdown)
     {
         var f = QuitEarlier(lives, closed).Load();
         f.Step();
         var level = f.Level;
-        Assert.Equal(setUpLabel, level.gameScreenLifeText!.text);
+        // The HUD shows the count the catch-up left in the store, and a failure takes one from it.
+        Assert.Equal($"x{afterFirstFrame}", level.gameScreenLifeText!.text);
         Assert.Equal(afterFirstFrame, f.Prefs.GetInt("Life"));
         Assert.Equal(afterFirstFrame, level.remainingLife);
         Assert.Equal(countdown, level.timerText!.text);
         Assert.True(level.isPlayable);
         Assert.False(level.buyLifePopup!.ActiveSelf);
         Assert.Equal(StoredTime.Format(LevelScene.Start.AddSeconds(-closed)), f.Prefs.GetString("LastQuitTime"));
+        Fail(f);
+        Assert.Equal($"{afterFirstFrame - 1}", level.lifeAmountText!.text);
+        f.Step();
+        Assert.Equal($"x{afterFirstFrame - 1}", level.gameScreenLifeText.text);
     }
 
     [Fact]
@@ -96,6 +101,8 @@ public class LivesTests
     [InlineData(2, 1, true, false, false)]
     [InlineData(1, 0, false, false, false)]
     [InlineData(5, 4, false, false, false)]
+    // A failure reported without a life (no shot can be fired then) never stores a negative count.
+    [InlineData(0, 0, false, false, false)]
     public void A_failure_takes_one_life_and_shows_the_icons_of_the_count_left(int before, int after, bool life1, bool life2, bool life3)
     {
         var f = new LevelScene(new LevelOptions { Lives = before, MaxBalls = 1, FirstStar = 1, SecondStar = 2, ThirdStar = 3 }).Load();
@@ -109,17 +116,61 @@ public class LivesTests
         Assert.Equal(StoredTime.Format(f.Clock.Now), f.Prefs.GetString("LastQuitTime"));
     }
 
-    [Fact]
-    public void Without_a_stored_life_the_purchase_popup_opens_and_the_cannon_does_not_fire()
+    [Theory]
+    // lives stored at load (null: none yet)
+    [InlineData(null)]
+    [InlineData(0)]
+    // A negative count left by an older build is mended to none.
+    [InlineData(-2)]
+    public void Without_a_life_the_popup_opens_and_no_menu_can_let_the_cannon_fire(int? stored)
     {
-        var f = new LevelScene(new LevelOptions { Lives = null }).Load();
+        var f = new LevelScene(new LevelOptions { Lives = stored }).Load();
         f.Step();
-        Assert.Equal("x0", f.Level.gameScreenLifeText!.text);
-        Assert.True(f.Level.buyLifePopup!.ActiveSelf);
-        Assert.False(f.Level.isPlayable);
+        var level = f.Level;
+        Assert.Equal(("x0", 0), (level.gameScreenLifeText!.text, f.Prefs.GetInt("Life")));
+        Assert.True(level.buyLifePopup!.ActiveSelf);
+        Assert.False(level.HasLife);
         Assert.True(f.Log.Contains("life: 0"));
         f.Hold(LevelScene.OpenField, 10);
         Assert.Empty(f.ShotFrames);
+
+        // A menu that closes switches isPlayable back on; the lives still keep the cannon quiet.
+        level.isPlayable = true;
+        level.buyLifePopup.SetActive(false);
+        f.Hold(LevelScene.OpenField, 10);
+        Assert.Empty(f.ShotFrames);
+        // ...and the press brought the popup back, so the level says why.
+        Assert.True(level.buyLifePopup.ActiveSelf);
+        // With no reference time yet the clock starts now, so a life does come back.
+        Assert.Equal(StoredTime.Format(LevelScene.Start), f.Prefs.GetString("LastQuitTime"));
+    }
+
+    [Fact]
+    public void The_life_popup_counts_down_to_the_next_life_and_lets_the_player_on_once_it_is_back()
+    {
+        var f = QuitEarlier(0, 540.5).Load();
+        f.Step();
+        var level = f.Level;
+        Assert.True(level.buyLifePopup!.ActiveSelf);
+        Assert.Equal("Next life in: 00:59", level.lifePopupTimerText!.text);
+        Assert.False(level.lifePopupTryAgain!.ActiveSelf);
+        Assert.True(level.lifePopupWaiting!.ActiveSelf);
+        level.TryAgain();
+        Assert.True(level.buyLifePopup.ActiveSelf);
+
+        f.Clock.Advance(TimeSpan.FromSeconds(30));
+        f.Step();
+        Assert.Equal("Next life in: 00:29", level.lifePopupTimerText.text);
+        f.Clock.Advance(TimeSpan.FromSeconds(30));
+        f.Step();
+        Assert.Equal(("x1", LevelManager.LifeReadyText), (level.gameScreenLifeText!.text, level.lifePopupTimerText.text));
+        Assert.True(level.lifePopupTryAgain.ActiveSelf);
+        Assert.False(level.lifePopupWaiting.ActiveSelf);
+
+        level.TryAgain();
+        Assert.False(level.buyLifePopup.ActiveSelf);
+        f.Hold(LevelScene.OpenField, 3);
+        Assert.NotEmpty(f.ShotFrames);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ internal sealed class ShippedLevel
     public const double Frame = HeadlessHost.FrameTime;
     public static readonly DateTime Start = new(2026, 3, 14, 10, 0, 0);
 
-    public ShippedLevel(string scene, int coins = 0)
+    public ShippedLevel(string scene, int coins = 0, Action<Runtime>? prepare = null, bool dailyPopupsSeen = true)
     {
         LevelManager.Instance = null;
         DailyPopupManager.Instance = null;
@@ -31,8 +31,12 @@ internal sealed class ShippedLevel
         GameServices.Install(Rt, new GameSettings(), new FakeDeviceInfo(), new FakePushService(Rt.MainThread), new FakeLinkOpener(), new RecordingHttp());
         Rt.Prefs.SetInt("Life", 3);
         Rt.Prefs.SetInt("Gems", coins);
-        Rt.Prefs.SetString("LastRewardOpenTime", StoredTime.Format(Start));
-        Rt.Prefs.SetString("LastSpinOpenTime", StoredTime.Format(Start));
+        if (dailyPopupsSeen)
+        {
+            Rt.Prefs.SetString("LastRewardOpenTime", StoredTime.Format(Start));
+            Rt.Prefs.SetString("LastSpinOpenTime", StoredTime.Format(Start));
+        }
+        prepare?.Invoke(Rt);
         Assert.True(Rt.Scenes.LoadImmediately(scene), string.Join("\n", Log.Lines));
     }
 
@@ -77,6 +81,18 @@ internal sealed class ShippedLevel
             Rt.Step(Frame);
             Clock.Advance(TimeSpan.FromSeconds(Frame));
         }
+    }
+
+    /// <summary>Taps the UI element at the path: down on the next frame at its centre, up on the one after, then a frame more.</summary>
+    public void Tap(string path)
+    {
+        var rect = Find(path).GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{path}' is not on a canvas");
+        var centre = rect.ScreenRect.Center;
+        var world = Rt.MainCamera!.ScreenToWorldPoint(new Vector3(centre, 10f));
+        int frame = Rt.Time.FrameCount;
+        Pointer.Add(frame + 1, PointerEventKind.Down, new Vector2(world.X, world.Y));
+        Pointer.Add(frame + 2, PointerEventKind.Up, new Vector2(world.X, world.Y));
+        Play(3);
     }
 
     /// <summary>Steps until the level is won or failed, failing after the given number of frames.</summary>
