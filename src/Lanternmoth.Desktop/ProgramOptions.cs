@@ -20,6 +20,7 @@ public sealed class ProgramOptions
           --backend URL     base address of the game's backend
           --seed N          seed of the runtime's random numbers (default: from the clock, logged)
           --realtime        with --headless, pace frames to the wall clock
+          --stats           with --headless, print each phase's mean and 95th percentile frame time at the end
           --screenshot FILE in the window, save a PNG after --frames N fixed frames and quit
           --help            show this text
         """;
@@ -43,6 +44,8 @@ public sealed class ProgramOptions
     public int? Seed { get; private set; }
 
     public bool Realtime { get; private set; }
+
+    public bool Stats { get; private set; }
 
     public string? Screenshot { get; private set; }
 
@@ -71,6 +74,7 @@ public sealed class ProgramOptions
             {
                 case "--headless": o.Headless = true; continue;
                 case "--realtime": o.Realtime = true; continue;
+                case "--stats": o.Stats = true; continue;
                 case "--help" or "-h": o.ShowHelp = true; continue;
                 case "--scene" or "--frames" or "--input" or "--data-dir" or "--backend" or "--seed" or "--screenshot": break;
                 default:
@@ -99,6 +103,11 @@ public sealed class ProgramOptions
         if (o.Screenshot is not null && (o.Headless || o.Frames is null))
         {
             error = "--screenshot needs the window and --frames N";
+            return false;
+        }
+        if (o.Stats && !o.Headless)
+        {
+            error = "--stats only applies with --headless; in the window F3 shows the frame times";
             return false;
         }
         if (o.Realtime && !o.Headless)

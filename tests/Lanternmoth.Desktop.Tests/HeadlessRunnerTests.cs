@@ -39,6 +39,27 @@ public class HeadlessRunnerTests
     }
 
     [Fact]
+    public void Stats_print_each_phase_and_the_speed_and_leave_the_hash_last_and_unchanged()
+    {
+        using var data = new TempFolder();
+        string[] demo = ["--headless", "--scene", "Demo", "--frames", "120", "--data-dir", data.Path, "--seed", "3"];
+        var plain = Run(RepositoryContent.Root, demo);
+        var timed = Run(RepositoryContent.Root, [.. demo, "--stats"]);
+
+        Assert.True(timed.Code == ExitCodes.Ok, timed.Errors);
+        Assert.Equal(plain.Hash, timed.Hash);
+        int header = Array.FindIndex(timed.Lines, l => l == "Frame times over 120 frames, microseconds (mean, p95):");
+        Assert.True(header >= 0, string.Join("\n", timed.Lines));
+        var rows = timed.Lines[(header + 1)..^2];
+        var phase = new Regex(@"^(?<name>.+?)\s+(?<mean>\d+\.\d)\s+(?<p95>\d+\.\d)$");
+        Assert.All(rows, r => Assert.Matches(phase, r));
+        var names = rows.Select(r => phase.Match(r).Groups["name"].Value).ToArray();
+        Assert.Equal(["FixedUpdate", "physics", "Start and Update", "whole frame"], names.Intersect(["FixedUpdate", "physics", "Start and Update", "whole frame"]));
+        Assert.Equal("whole frame", names[^1]);
+        Assert.Matches(new Regex(@"^Speed: \d+x real time$"), timed.Lines[^2]);
+    }
+
+    [Fact]
     public void Without_a_seed_each_run_draws_its_own_and_names_it_so_it_can_be_repeated()
     {
         using var data = new TempFolder();

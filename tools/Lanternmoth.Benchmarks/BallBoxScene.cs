@@ -12,8 +12,10 @@ public static class BallBoxScene
 
     public static Vector2 BallStart(int i, int count)
     {
-        int perRow = 14;
-        return new Vector2(-HalfWidth + 0.6f + (i % perRow) * 0.8f, -HalfHeight + 1f + (i / perRow) * 0.8f);
+        // Rows of 24 a little more than a ball apart: up to 1,000 balls start inside the box.
+        const int PerRow = 24;
+        const float Spacing = 0.45f;
+        return new Vector2(-HalfWidth + 0.9f + (i % PerRow) * Spacing, -HalfHeight + 0.9f + (i / PerRow) * Spacing);
     }
 
     public static Vector2 BallVelocity(int i) => new(MathF.Cos(i * 1.7f) * 6f, MathF.Sin(i * 1.3f) * 6f);

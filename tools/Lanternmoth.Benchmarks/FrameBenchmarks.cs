@@ -8,13 +8,12 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 namespace Lanternmoth.Benchmarks;
 
 /// <summary>
-/// A headless frame with 200 bouncing balls (one fixed step per frame) against the same scene
-/// stepped on a bare physics world, to see what the runtime adds on top of the physics.
+/// A headless frame with 200, 500 or 1,000 bouncing balls (one fixed step per frame) against the
+/// same scene stepped on a bare physics world, to see what the runtime adds on top of the physics.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
-    private const int Balls = 200;
     private Runtime _runtime = null!;
     private World _bare = null!;
     private SolverIterations _iterations;
@@ -26,6 +25,9 @@ public class FrameBenchmarks
     /// </summary>
     [Params(true, false)]
     public bool ContinuousPhysics { get; set; }
+
+    [Params(200, 500, 1000)]
+    public int Balls { get; set; }
 
     [GlobalSetup]
     public void Setup()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Lanternmoth.Engine;
 using Lanternmoth.Engine.Storage;
 using Lanternmoth.Game;
@@ -57,9 +58,13 @@ public static class HeadlessRunner
         DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.BackendUrl });
 
         if (!runtime.Scenes.LoadImmediately(sceneName)) return ExitCodes.BadContent;
-        Step(runtime, options.Frames ?? 0, options.Realtime, clock as ManualClock);
+        int frames = options.Frames ?? 0;
+        var stats = options.Stats ? new FrameStats(Stopwatch.GetTimestamp, Stopwatch.Frequency, Math.Max(1, frames)) : null;
+        runtime.Stats = stats;
+        Step(runtime, frames, options.Realtime, clock as ManualClock);
         runtime.Quit();
         preferences.Flush();
+        if (stats is not null) WriteStats(stats, output);
         output.WriteLine($"Result hash: {ResultHash.Format(ResultHash.Compute(runtime))}");
         output.Flush();
         return ExitCodes.Ok;
@@ -77,6 +82,30 @@ public static class HeadlessRunner
                 if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             }
             HeadlessHost.StepFrame(runtime, clock);
+            runtime.Stats?.EndFrame();
         }
+    }
+
+    /// <summary>
+    /// Each phase's mean and 95th percentile in microseconds, then how many times faster than real
+    /// time the frames ran: the seconds they stand for over the seconds spent stepping them.
+    /// </summary>
+    public static void WriteStats(FrameStats stats, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(stats);
+        ArgumentNullException.ThrowIfNull(output);
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Format(inv, "Frame times over {0} frames, microseconds (mean, p95):", stats.FrameCount));
+        int step = stats.Phase(FrameStats.StepPhase);
+        for (int i = 0; i < stats.Phases.Count; i++)
+        {
+            if (i == step) continue;
+            var (mean, p95) = stats.Summary(i);
+            output.WriteLine(string.Format(inv, "  {0,-20} {1,9:0.0} {2,9:0.0}", stats.Phases[i], mean, p95));
+        }
+        var (stepMean, stepP95) = stats.Summary(step);
+        output.WriteLine(string.Format(inv, "  {0,-20} {1,9:0.0} {2,9:0.0}", "whole frame", stepMean, stepP95));
+        if (stepMean > 0)
+            output.WriteLine(string.Format(inv, "Speed: {0:0}x real time", HeadlessHost.FrameTime * 1e6 / stepMean));
     }
 }

@@ -24,6 +24,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (!IsDestroyed && GameObject is { } owner && owner.Transform.UiRelevant) owner.Runtime.uiVersion++;
             if (!IsDestroyed && GameObject is { } go && awakened) go.Runtime.RefreshEnabled(this);
         }
     }

@@ -39,6 +39,12 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>Bumped whenever a component is added or removed, so cached look-ups know to look again.</summary>
+    internal int componentVersion;
+
+    /// <summary>The UI's cached look-ups for this object, once it has been laid out.</summary>
+    internal UiNodeCache? uiNode;
+
     internal GameObject(Runtime runtime, string name, Scene scene)
     {
         Runtime = runtime;
@@ -68,6 +74,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
+        ComponentsChanged();
         c.OnAttached();
         if (c is Behaviour b)
         {
@@ -144,6 +151,7 @@ public sealed class GameObject : EngineObject
         bool now = _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject._activeInHierarchy);
         _activeInHierarchy = now;
         if (now == wasActive) return;
+        if (Transform.UiRelevant) Runtime.uiVersion++;
         if (awaitingBatch) { PropagateQuietly(); return; }
         if (now) everActive = true;
         // A snapshot, as OnEnable and OnDisable may add components (a widget built in code adds
@@ -196,6 +204,7 @@ public sealed class GameObject : EngineObject
     internal void EndBatch()
     {
         awaitingBatch = false;
+        if (Transform.UiRelevant) Runtime.uiVersion++;
         _activeInHierarchy = _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject._activeInHierarchy);
         if (_activeInHierarchy) everActive = true;
     }
@@ -206,5 +215,15 @@ public sealed class GameObject : EngineObject
         _activeInHierarchy = _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject._activeInHierarchy);
     }
 
-    internal void RemoveComponentNow(Component c) => _components.Remove(c);
+    internal void RemoveComponentNow(Component c)
+    {
+        _components.Remove(c);
+        ComponentsChanged();
+    }
+
+    private void ComponentsChanged()
+    {
+        componentVersion++;
+        if (Transform is { } t && t.UiRelevant) Runtime.uiVersion++;
+    }
 }

@@ -20,6 +20,12 @@ public sealed partial class Runtime
     private readonly List<Camera> _cameras = new();
     private readonly List<IFrameSystem> _frameSystems = new();
     private int _batchDepth;
+
+    /// <summary>
+    /// Bumped by every change that can move or show UI outside the fields the UI compares for
+    /// itself: a laid-out object's transform, activity, parent, children or components.
+    /// </summary>
+    internal int uiVersion;
     private IInputSource _inputSource;
 
     public Runtime(RuntimeOptions? options = null)
@@ -83,6 +89,9 @@ public sealed partial class Runtime
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
+    /// <summary>When set, every frame's phases are timed into it; null (the default) costs nothing.</summary>
+    public FrameStats? Stats { get; set; }
+
     public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
 
     public T? FindFrameSystem<T>() where T : class, IFrameSystem
@@ -109,9 +118,12 @@ public sealed partial class Runtime
         // Awaits made during the frame capture the main-thread context and so resume in a
         // later frame's pump (step 6), never on a worker thread beside the frame.
         using var mainThread = MainThread.Enter();
+        var stats = Stats;
+        long start = stats?.Now() ?? 0, mark = start;
 
         // 1
         Scenes.ApplyPending();
+        if (stats is not null) mark = stats.Lap(FrameStats.Scene, mark);
 
         // 2
         double dt = Math.Clamp(frameDelta, 0.0, GameTime.MaxFrameDelta);
@@ -126,9 +138,11 @@ public sealed partial class Runtime
         Time.DeltaTime = frameDeltaScaled;
         Time.DeltaTimeAsDouble = frameDeltaExact;
         Input.BeginFrame(_inputSource.Read(this));
+        if (stats is not null) mark = stats.Lap(FrameStats.Input, mark);
 
         // 3
         RunPendingStarts();
+        if (stats is not null) mark = stats.Lap(FrameStats.Update, mark);
         double frameTime = Time.Time;
         int steps = 0;
         float fixedDt = Time.FixedDeltaTime;
@@ -144,7 +158,9 @@ public sealed partial class Runtime
             Time.DeltaTimeAsDouble = fixedDt;
             Time.Time = (Time.FixedStepCount + 1) * (double)fixedDt;
             RunFixedUpdates();
+            if (stats is not null) mark = stats.Lap(FrameStats.FixedUpdate, mark);
             Physics.Step(fixedDt);
+            if (stats is not null) mark = stats.Lap(FrameStats.Physics, mark);
             Time.FixedStepCount++;
             Time.InFixedStep = false;
             steps++;
@@ -155,21 +171,33 @@ public sealed partial class Runtime
 
         // 4
         Pointer.Route();
+        if (stats is not null) mark = stats.Lap(FrameStats.Pointer, mark);
 
         // 5
         RunPendingStarts();
         RunUpdates();
+        if (stats is not null) mark = stats.Lap(FrameStats.Update, mark);
 
         // 6: results of async work (HTTP answers, platform callbacks) come back first, then routines.
         MainThread.Pump();
         Coroutines.ResumeAll();
+        if (stats is not null) mark = stats.Lap(FrameStats.Routines, mark);
 
         // 7
-        for (int i = 0; i < _frameSystems.Count; i++) _frameSystems[i].Advance(frameDeltaScaled, (float)dt);
+        for (int i = 0; i < _frameSystems.Count; i++)
+        {
+            _frameSystems[i].Advance(frameDeltaScaled, (float)dt);
+            if (stats is not null) mark = stats.Lap(stats.SystemPhase(_frameSystems[i]), mark);
+        }
 
         // 8
         RunPendingStarts();
         ProcessDestroyQueue();
+        if (stats is not null)
+        {
+            mark = stats.Lap(FrameStats.Destroy, mark);
+            stats.Lap(FrameStats.Step, start);
+        }
     }
 
     /// <summary>Runs frames of a fixed length, as the headless runner and tests do.</summary>

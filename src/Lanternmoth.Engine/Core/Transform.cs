@@ -17,6 +17,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform's local values.</summary>
     internal int localVersion;
 
+    /// <summary>Set once the UI has laid this object out: from then on its changes mark the UI for layout.</summary>
+    internal bool uiObserved;
+
     public Transform? Parent => _parent;
 
     public int ChildCount => children.Count;
@@ -37,6 +40,9 @@ public sealed class Transform : Component
     /// Sum of the local versions up the chain: it grows whenever this transform or any ancestor
     /// moves, which is how physics bodies notice they were moved by code.
     /// </summary>
+    /// <summary>Whether a change here can move or show UI: the UI has laid out this object or its parent.</summary>
+    internal bool UiRelevant => uiObserved || _parent?.uiObserved == true;
+
     internal int WorldVersion
     {
         get
@@ -50,7 +56,12 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; localVersion++; }
+        set
+        {
+            _localPosition = value;
+            localVersion++;
+            if (uiObserved) GameObject.Runtime.uiVersion++;
+        }
     }
 
     public Quaternion LocalRotation
@@ -62,7 +73,12 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; localVersion++; }
+        set
+        {
+            _localScale = value;
+            localVersion++;
+            if (uiObserved) GameObject.Runtime.uiVersion++;
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -144,6 +160,7 @@ public sealed class Transform : Component
         var rot = Rotation;
         var scale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
+        if (uiObserved || _parent?.uiObserved == true || parent?.uiObserved == true) GameObject.Runtime.uiVersion++;
         _parent?.children.Remove(this);
         _parent = parent;
         parent?.children.Add(this);
@@ -188,6 +205,7 @@ public sealed class Transform : Component
     /// <summary>Parents a freshly created object, before it has any lifecycle to notify.</summary>
     internal void SetParentSilently(Transform parent)
     {
+        if (parent.uiObserved) GameObject.Runtime.uiVersion++;
         _parent = parent;
         parent.children.Add(this);
         GameObject.ApplyActivityChange(GameObject.ActiveInHierarchy);
@@ -195,6 +213,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
+        if (uiObserved || _parent?.uiObserved == true) GameObject.Runtime.uiVersion++;
         _parent?.children.Remove(this);
         _parent = null;
     }

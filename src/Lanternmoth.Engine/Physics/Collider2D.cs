@@ -15,6 +15,15 @@ namespace Lanternmoth.Engine;
 public abstract class Collider2D : Behaviour
 {
     public bool isTrigger;
+
+    /// <summary>
+    /// Seen by pointer, overlap and bounds queries only: the physics never pairs this shape with
+    /// another, so it reports no collision or trigger and costs no contact test. For shapes that
+    /// only mark a place or a press target (a rail's span, the cannon's mouth), which as triggers
+    /// would be tested against every ball crossing them, each test allocating inside Aether.
+    /// Read when the shape is built; call <see cref="Refresh"/> after changing it at run time.
+    /// </summary>
+    public bool queriesOnly;
     public Vector2 offset;
     public PhysicsMaterial2D? sharedMaterial;
 

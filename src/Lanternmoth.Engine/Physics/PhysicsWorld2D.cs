@@ -323,6 +323,8 @@ public sealed class PhysicsWorld2D
             var f = host.CreateFixture(shape);
             f.Tag = c;
             f.IsSensor = c.isTrigger;
+            // No category: Aether's pair filter then turns down every pair before a contact exists.
+            if (c.queriesOnly) f.CollisionCategories = Category.None;
             f.Friction = mat?.friction ?? PhysicsMaterial2D.DefaultFriction;
             f.Restitution = mat?.bounciness ?? 0f;
             c.fixtures.Add(f);

@@ -9,12 +9,25 @@ namespace Lanternmoth.Engine;
 /// order step 7), so a click's listeners run there; raycasts earlier in a frame see the
 /// layout as the frame began.
 /// </summary>
+/// <remarks>
+/// A layout is made again only when something it reads has changed since the last one: the
+/// runtime counts changes of laid-out objects (transform, activity, parent, children,
+/// components, enabled flags), and the fields game code writes directly (rect transforms,
+/// canvas groups, animator poses, canvases, the screen size) are compared with the values the
+/// last layout used. In a frame where nothing moved, the UI costs one pass over those values.
+/// </remarks>
 public sealed class UiSystem : IFrameSystem
 {
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiElement> _drawList = new();
-    private readonly List<Component> _scratch = new();
+    private readonly List<(RectTransform Rect, RectFields Fields)> _laidRects = new();
+    private readonly List<(CanvasGroup Group, float Alpha, bool Interactable, bool Blocks)> _laidGroups = new();
+    private readonly List<(Animator Animator, Vector2 Offset, Vector2 Scale, float Rotation, Vector4 Tint)> _laidAnimators = new();
+    private readonly List<(Canvas Canvas, Vector2 Reference, CanvasScaleMode Mode, int Order)> _laidCanvases = new();
+    private int _laidVersion = -1;
+    private int _laidWidth = -1, _laidHeight = -1;
+    private bool _structureChanged = true;
     private readonly List<UiHit> _hits = new();
     private readonly List<Button> _buttons = new();
     private long _sequence;
@@ -56,12 +69,14 @@ public sealed class UiSystem : IFrameSystem
         c.enableSequence = ++_sequence;
         _canvases.Add(c);
         _laidFrame = -1;
+        _structureChanged = true;
     }
 
     internal void RemoveCanvas(Canvas c)
     {
         _canvases.Remove(c);
         _laidFrame = -1;
+        _structureChanged = true;
     }
 
     public void Advance(float deltaTime, float unscaledDeltaTime)
@@ -69,13 +84,45 @@ public sealed class UiSystem : IFrameSystem
         EnsureLayout();
         ProcessPointer();
         for (int i = 0; i < _buttons.Count; i++) _buttons[i].Animate(unscaledDeltaTime);
-        Layout();
+        // Clicks and button feedback may have moved or shown something since the frame's first look.
+        if (HasChanged()) Layout();
     }
 
-    /// <summary>Lays out unless this frame already has been.</summary>
+    /// <summary>Lays out unless this frame already has been looked at, or nothing changed since the last layout.</summary>
     public void EnsureLayout()
     {
-        if (_laidFrame != _runtime.Time.FrameCount) Layout();
+        int frame = _runtime.Time.FrameCount;
+        if (_laidFrame == frame) return;
+        _laidFrame = frame;
+        if (HasChanged()) Layout();
+    }
+
+    /// <summary>Whether anything the layout reads differs from what the last layout used.</summary>
+    private bool HasChanged()
+    {
+        var screen = _runtime.Screen;
+        if (_structureChanged || _runtime.uiVersion != _laidVersion || screen.Width != _laidWidth || screen.Height != _laidHeight) return true;
+        for (int i = 0; i < _laidCanvases.Count; i++)
+        {
+            var (c, reference, mode, order) = _laidCanvases[i];
+            if (c.referenceResolution != reference || c.scaleMode != mode || c.sortingOrder != order) return true;
+        }
+        for (int i = 0; i < _laidRects.Count; i++)
+        {
+            var (rt, fields) = _laidRects[i];
+            if (rt.IsDestroyed || !fields.Equals(new RectFields(rt))) return true;
+        }
+        for (int i = 0; i < _laidGroups.Count; i++)
+        {
+            var (g, alpha, interactable, blocks) = _laidGroups[i];
+            if (g.IsDestroyed || g.alpha != alpha || g.interactable != interactable || g.blocksRaycasts != blocks) return true;
+        }
+        for (int i = 0; i < _laidAnimators.Count; i++)
+        {
+            var (a, offset, scale, rotation, tint) = _laidAnimators[i];
+            if (a.PositionOffset != offset || a.ScaleMultiplier != scale || a.RotationOffset != rotation || a.ColorMultiplier != tint) return true;
+        }
+        return false;
     }
 
     /// <summary>Lays out every canvas now and renumbers the draw order.</summary>
@@ -83,6 +130,14 @@ public sealed class UiSystem : IFrameSystem
     {
         int frame = _runtime.Time.FrameCount;
         _laidFrame = frame;
+        _structureChanged = false;
+        _laidVersion = _runtime.uiVersion;
+        _laidWidth = _runtime.Screen.Width;
+        _laidHeight = _runtime.Screen.Height;
+        _laidRects.Clear();
+        _laidGroups.Clear();
+        _laidAnimators.Clear();
+        _laidCanvases.Clear();
         _drawList.Clear();
         _buttons.Clear();
         _canvases.Sort(ByOrder);
@@ -91,6 +146,7 @@ public sealed class UiSystem : IFrameSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
+            _laidCanvases.Add((canvas, canvas.referenceResolution, canvas.scaleMode, canvas.sortingOrder));
             if (!canvas.IsActiveAndEnabled) continue;
             float k = canvas.ScaleFor(screen.Width, screen.Height);
             var rect = new Rect(0, 0, screen.Width / k, screen.Height / k);
@@ -107,24 +163,28 @@ public sealed class UiSystem : IFrameSystem
     private void LayoutNode(GameObject go, Canvas canvas, Rect parentRect, Vector2 parentScale, Vector2 parentOffset,
         Inherited inherited, int frame, ref int order, bool isCanvasRoot)
     {
+        go.Transform.uiObserved = true;
         if (!go.ActiveInHierarchy) return;
-        var rt = go.GetComponent<RectTransform>();
+        var node = UiNodeCache.For(go);
+        var rt = node.Rect;
         Rect rect = parentRect;
         Vector2 scale = parentScale, offset = parentOffset;
         float alpha = inherited.Alpha, rotation = inherited.Rotation;
         var tint = inherited.Tint;
         bool interactable = inherited.Interactable, blocks = inherited.Blocks;
-        var group = go.GetComponent<CanvasGroup>();
+        var group = node.Group;
         if (group is not null)
         {
+            _laidGroups.Add((group, group.alpha, group.interactable, group.blocksRaycasts));
             alpha *= group.alpha;
             interactable &= group.interactable;
             blocks &= group.blocksRaycasts;
         }
         Vector2 animOffset = Vector2.Zero, animScale = Vector2.One;
-        var animator = go.GetComponent<Animator>();
+        var animator = node.Animator;
         if (animator is not null && animator.IsActiveAndEnabled)
         {
+            _laidAnimators.Add((animator, animator.PositionOffset, animator.ScaleMultiplier, animator.RotationOffset, animator.ColorMultiplier));
             animOffset = animator.PositionOffset;
             animScale = animator.ScaleMultiplier;
             rotation += animator.RotationOffset;
@@ -132,6 +192,7 @@ public sealed class UiSystem : IFrameSystem
         }
         if (rt is not null)
         {
+            _laidRects.Add((rt, new RectFields(rt)));
             if (isCanvasRoot)
             {
                 // The canvas's own rectangle is the screen, whatever its fields say.
@@ -155,11 +216,11 @@ public sealed class UiSystem : IFrameSystem
             offset = rt.mapOffset;
         }
 
-        _scratch.Clear();
-        go.GetComponents(_scratch);
-        for (int i = 0; i < _scratch.Count; i++)
+        var elements = node.Elements;
+        for (int i = 0; i < elements.Count; i++)
         {
-            if (_scratch[i] is not UiElement e || !e.IsActiveAndEnabled) continue;
+            var e = elements[i];
+            if (!e.IsActiveAndEnabled) continue;
             e.DrawOrder = order++;
             if (e is Graphic) _drawList.Add(e);
             else if (e is Button b) _buttons.Add(b);
@@ -168,6 +229,15 @@ public sealed class UiSystem : IFrameSystem
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
             LayoutNode(t.GetChild(i).GameObject, canvas, rect, scale, offset, new Inherited(alpha, tint, rotation, interactable, blocks), frame, ref order, false);
+    }
+
+    /// <summary>The fields of a rect transform the layout reads, as the last layout read them.</summary>
+    private readonly record struct RectFields(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size, Vector2 VisualScale)
+    {
+        public RectFields(RectTransform rt)
+            : this(rt.anchorMin, rt.anchorMax, rt.pivot, rt.anchoredPosition, rt.sizeDelta, rt.visualScale)
+        {
+        }
     }
 
     private void ProcessPointer()
