@@ -6,6 +6,7 @@ using Lanternmoth.Backend.Guests;
 using Lanternmoth.Backend.Http;
 using Lanternmoth.Backend.Storage;
 using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.RateLimiting;
 
@@ -58,14 +59,18 @@ public static class BackendApp
             form.ValueCountLimit = MaxFormFieldCount;
         });
 
-        var connectionString = builder.Configuration.GetConnectionString(BackendSettings.ConnectionStringName);
-        if (string.IsNullOrWhiteSpace(connectionString))
-        {
-            connectionString = SqliteDatabase.FileConnectionString(settings.ResolveDataFolder());
-        }
+        // Stopping (SIGTERM, Ctrl+C) closes the listeners at once and lets requests in flight
+        // finish within this time.
+        builder.Services.Configure<HostOptions>(host =>
+            host.ShutdownTimeout = TimeSpan.FromSeconds(settings.ShutdownTimeoutSeconds));
 
+        var connectionString = builder.Configuration.GetConnectionString(BackendSettings.ConnectionStringName);
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton<IDatabase>(_ => new SqliteDatabase(connectionString));
+        builder.Services.AddSingleton<IDatabase>(_ => PostgresDatabase.IsPostgresConnectionString(connectionString)
+            ? new PostgresDatabase(connectionString!)
+            : new SqliteDatabase(string.IsNullOrWhiteSpace(connectionString)
+                ? SqliteDatabase.FileConnectionString(settings.ResolveDataFolder())
+                : connectionString));
         builder.Services.AddSingleton<GuestRepository>();
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimiter(limiter, settings.RateLimit));
@@ -75,12 +80,47 @@ public static class BackendApp
         // Before the first request can arrive, not in a hosted service that may start late.
         app.Services.GetRequiredService<IDatabase>().EnsureSchema();
 
+        // First, so the log line, the rate limit and everything after see the client that
+        // the trusted proxies name.
+        if (settings.TrustedProxies.Length > 0)
+        {
+            app.UseForwardedHeaders(ForwardedHeadersFor(settings.TrustedProxies));
+        }
+
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = Replies.WriteUnhandledAsync });
         app.UseStatusCodePages(Replies.WriteStatusAsync);
         app.UseRateLimiter();
+        HealthEndpoints.Map(app);
         GuestEndpoints.Map(app);
         return app;
+    }
+
+    private static ForwardedHeadersOptions ForwardedHeadersFor(string[] trustedProxies)
+    {
+        var options = new ForwardedHeadersOptions
+        {
+            ForwardedHeaders = ForwardedHeaders.XForwardedFor,
+            // Walk the chain from the nearest hop while each hop is trusted; the first address
+            // that is not a trusted proxy is the client.
+            ForwardLimit = null,
+        };
+        // The defaults trust loopback; only what the setting names is trusted here.
+        options.KnownProxies.Clear();
+        options.KnownIPNetworks.Clear();
+        foreach (var proxy in trustedProxies)
+        {
+            if (IPAddress.TryParse(proxy, out var address))
+            {
+                options.KnownProxies.Add(address);
+            }
+            else
+            {
+                options.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(proxy));
+            }
+        }
+
+        return options;
     }
 
     private static bool HasConfiguredAddress(IConfiguration configuration) =>

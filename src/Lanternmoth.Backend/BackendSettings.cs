@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace Lanternmoth.Backend;
 
 /// <summary>
@@ -33,6 +35,15 @@ public sealed class BackendSettings
 
     public RateLimitSettings RateLimit { get; set; } = new();
 
+    /// <summary>
+    /// Reverse proxies whose X-Forwarded-For is believed: addresses ("10.0.0.5") or networks
+    /// ("10.0.0.0/24"). Empty: the socket's address is the client, whatever a header says.
+    /// </summary>
+    public string[] TrustedProxies { get; set; } = [];
+
+    /// <summary>How long a stopping server lets requests in flight finish.</summary>
+    public int ShutdownTimeoutSeconds { get; set; } = 30;
+
     public string ResolveDataFolder()
     {
         if (!string.IsNullOrWhiteSpace(DataFolder))
@@ -64,6 +75,20 @@ public sealed class BackendSettings
         if (RateLimit.PermitLimit < 1 || RateLimit.WindowSeconds < 1)
         {
             throw new InvalidOperationException("Backend:RateLimit:PermitLimit and WindowSeconds must be positive.");
+        }
+
+        if (ShutdownTimeoutSeconds < 0)
+        {
+            throw new InvalidOperationException("Backend:ShutdownTimeoutSeconds must not be negative.");
+        }
+
+        foreach (var proxy in TrustedProxies)
+        {
+            if (!IPNetwork.TryParse(proxy, out _) && !IPAddress.TryParse(proxy, out _))
+            {
+                throw new InvalidOperationException(
+                    $"Backend:TrustedProxies holds \"{proxy}\", which is neither an IP address nor a network such as 10.0.0.0/24.");
+            }
         }
     }
 }

@@ -2,7 +2,8 @@ using Lanternmoth.Backend.Tests.Support;
 
 namespace Lanternmoth.Backend.Tests;
 
-public sealed class BadRequestTests(BackendServer server) : IClassFixture<BackendServer>
+/// <summary>Refused input changes nothing; run on every storage engine by the classes that derive from it.</summary>
+public abstract class BadRequestTests(BackendServer server)
 {
     private const string UnknownEmail = "guest-00000000000000000000000000000000@guest.lanternmoth.invalid";
 
@@ -67,7 +68,7 @@ public sealed class BadRequestTests(BackendServer server) : IClassFixture<Backen
         { Api.Gameplay, null, null, [415] },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RejectedUploads))]
     public async Task Rejected_upload_answers_an_error_and_leaves_progress_unchanged(string field, string? value, int status)
     {
@@ -95,7 +96,7 @@ public sealed class BadRequestTests(BackendServer server) : IClassFixture<Backen
         Assert.Equal(before.UserText("updated_at"), after.UserText("updated_at"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RejectedRequests))]
     public async Task Rejected_request_answers_an_error_envelope(string path, string body, int status)
     {
@@ -104,7 +105,7 @@ public sealed class BadRequestTests(BackendServer server) : IClassFixture<Backen
         answer.AssertError(status);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RefusedBodies))]
     public async Task Oversized_or_foreign_body_is_refused_with_an_envelope(
         string path, string? body, string? contentType, int[] statuses)
@@ -116,7 +117,7 @@ public sealed class BadRequestTests(BackendServer server) : IClassFixture<Backen
         answer.AssertError(answer.Status);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("GET", "/api" + Api.Save, 405)]
     [InlineData("POST", "/api/user/list", 404)]
     [InlineData("GET", "/", 404)]

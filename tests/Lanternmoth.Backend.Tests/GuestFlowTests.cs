@@ -5,7 +5,8 @@ using Lanternmoth.Backend.Tests.Support;
 
 namespace Lanternmoth.Backend.Tests;
 
-public sealed partial class GuestFlowTests(BackendServer server) : IClassFixture<BackendServer>
+/// <summary>The guest calls end to end; run on every storage engine by the classes that derive from it.</summary>
+public abstract partial class GuestFlowTests(BackendServer server)
 {
     private static readonly string[] UserKeys =
     [
@@ -15,7 +16,7 @@ public sealed partial class GuestFlowTests(BackendServer server) : IClassFixture
 
     private readonly HttpClient _client = server.Client;
 
-    [Fact]
+    [SkippableFact]
     public async Task Registration_creates_a_guest_with_the_record_the_game_reads()
     {
         var device = Api.NewDeviceId();
@@ -47,7 +48,7 @@ public sealed partial class GuestFlowTests(BackendServer server) : IClassFixture
                 .Select(answer.UserText));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Upload_stores_progress_and_a_reinstall_gets_it_back()
     {
         var device = Api.NewDeviceId();
@@ -76,7 +77,7 @@ public sealed partial class GuestFlowTests(BackendServer server) : IClassFixture
             >= DateTime.Parse(first.UserText("updated_at"), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("7", "5", "7")]
     [InlineData("5", "7", "7")]
     [InlineData("7", "7", "7")]
@@ -100,7 +101,7 @@ public sealed partial class GuestFlowTests(BackendServer server) : IClassFixture
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("hints", new[] { "6", "8", "9" })]
     [InlineData("destroyers", new[] { "7", "7", "9" })]
     [InlineData("pathPredictions", new[] { "7", "8", "5" })]
@@ -124,7 +125,7 @@ public sealed partial class GuestFlowTests(BackendServer server) : IClassFixture
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Play_reports_are_counted_for_the_reporting_device()
     {
         var device = Api.NewDeviceId();
@@ -145,7 +146,7 @@ public sealed partial class GuestFlowTests(BackendServer server) : IClassFixture
         Assert.Equal("0", (await _client.RegisterAsync(other)).UserText("total_game_played"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(Api.PushToken, false)]
     [InlineData(Api.GamePushToken, true)]
     public async Task Push_token_is_kept_on_the_guest(string path, bool withGameId)
@@ -167,7 +168,7 @@ public sealed partial class GuestFlowTests(BackendServer server) : IClassFixture
         Assert.Equal(token, (await _client.RegisterAsync(device)).UserText("fcm_token"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Guests_cannot_see_each_other()
     {
         var deviceA = Api.NewDeviceId();
@@ -195,7 +196,7 @@ public sealed partial class GuestFlowTests(BackendServer server) : IClassFixture
         Assert.DoesNotContain(b.UserText("email"), a.Text, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Simultaneous_first_registrations_of_one_device_make_one_guest()
     {
         var device = Api.NewDeviceId();

@@ -14,7 +14,7 @@ public sealed class StorageFailureTests(BackendServer server) : IClassFixture<Ba
         {
             connection.Open();
             using var drop = connection.CreateCommand();
-            drop.CommandText = "DROP TABLE guests";
+            drop.CommandText = "DROP TABLE guests; DROP TABLE schema_version";
             drop.ExecuteNonQuery();
         }
 

@@ -3,9 +3,11 @@ using System.Diagnostics;
 namespace Lanternmoth.Backend.Http;
 
 /// <summary>
-/// One Information line per request. It sits outside the exception handler so that the
-/// status it logs is the one the client received. Only the method, path, status and the
-/// handler's outcome note are logged: never form values, which carry e-mails and tokens.
+/// One Information line per request, with its fields as named values for a structured log
+/// (the JSON console format writes one object per line). It sits outside the exception
+/// handler so that the status it logs is the one the client received. Only the method,
+/// path, status, duration, the handler's outcome note (which names a guest by its number)
+/// and the request's short id are logged: never form values, which carry e-mails and tokens.
 /// </summary>
 public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger)
 {
@@ -26,7 +28,8 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
                 SafePath(context.Request.Path.Value),
                 context.Response.StatusCode,
                 RequestOutcome.Get(context) ?? "-",
-                Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                Stopwatch.GetElapsedTime(started).TotalMilliseconds,
+                context.TraceIdentifier);
         }
     }
 
@@ -49,7 +52,7 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
         });
     }
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} -> {StatusCode} {Outcome} ({ElapsedMs:0.0} ms)")]
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} -> {StatusCode} {Outcome} ({ElapsedMs:0.0} ms) [{RequestId}]")]
     private static partial void LogOutcome(
-        ILogger logger, string method, string path, int statusCode, string outcome, double elapsedMs);
+        ILogger logger, string method, string path, int statusCode, string outcome, double elapsedMs, string requestId);
 }

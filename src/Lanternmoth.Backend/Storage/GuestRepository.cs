@@ -6,8 +6,8 @@ namespace Lanternmoth.Backend.Storage;
 
 /// <summary>
 /// All guest SQL. Statements are parameterised and limited to what SQLite and PostgreSQL
-/// both accept (ON CONFLICT upsert, RETURNING), so the provider can change underneath.
-/// Each operation is a single statement, atomic without an explicit transaction.
+/// both accept (ON CONFLICT upsert, RETURNING, CASE and COALESCE), so the engine can change
+/// underneath and answer alike. Each statement is atomic without an explicit transaction.
 /// </summary>
 public sealed class GuestRepository(IDatabase database)
 {
@@ -28,6 +28,12 @@ public sealed class GuestRepository(IDatabase database)
             device_name = excluded.device_name,
             os_version = excluded.os_version,
             os_system = excluded.os_system
+        RETURNING {Columns}
+        """;
+
+    private const string RefreshDeviceSql = $"""
+        UPDATE guests SET device_name = @device_name, os_version = @os_version, os_system = @os_system
+        WHERE mobile_id = @mobile_id
         RETURNING {Columns}
         """;
 
@@ -68,13 +74,23 @@ public sealed class GuestRepository(IDatabase database)
         var guest = await database.RunAsync(
             async session =>
             {
+                // A known device is the common case and needs only the update. This is no
+                // read-then-write: a device that is new here goes through the upsert, and the
+                // unique mobile_id makes simultaneous first registrations, from any number
+                // of instances, end on one row. Trying the update first also keeps
+                // PostgreSQL's id sequence from being spent on every returning guest, so both
+                // engines number guests alike.
+                var refresh = session.Command(RefreshDeviceSql);
+                AddDevice(refresh, device);
+                if (await ReadSingleAsync(refresh) is { } known)
+                {
+                    return known;
+                }
+
                 var command = session.Command(RegisterSql);
-                Add(command, "@mobile_id", device.MobileId);
+                AddDevice(command, device);
                 Add(command, "@email", candidate.Email);
                 Add(command, "@name", candidate.Name);
-                Add(command, "@device_name", device.DeviceName);
-                Add(command, "@os_version", device.OsVersion);
-                Add(command, "@os_system", device.OsSystem);
                 AddProgress(command, NewGuest.StartingProgress);
                 Add(command, "@now", FormatTimestamp(now));
                 return await ReadSingleAsync(command);
@@ -133,6 +149,14 @@ public sealed class GuestRepository(IDatabase database)
                 return await command.ExecuteNonQueryAsync() > 0;
             },
             cancellationToken);
+    }
+
+    private static void AddDevice(DbCommand command, GuestDevice device)
+    {
+        Add(command, "@mobile_id", device.MobileId);
+        Add(command, "@device_name", device.DeviceName);
+        Add(command, "@os_version", device.OsVersion);
+        Add(command, "@os_system", device.OsSystem);
     }
 
     private static void AddProgress(DbCommand command, GuestProgress progress)

@@ -25,30 +25,6 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
     private const string ConnectionSetup =
         "PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL; PRAGMA journal_size_limit = 16777216;";
 
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS guests (
-            id                INTEGER PRIMARY KEY,
-            mobile_id         VARCHAR(128) NOT NULL UNIQUE,
-            email             VARCHAR(254) NOT NULL UNIQUE,
-            name              VARCHAR(64)  NOT NULL,
-            device_name       VARCHAR(128) NOT NULL,
-            os_version        VARCHAR(256) NOT NULL,
-            os_system         VARCHAR(32)  NOT NULL,
-            scores            INTEGER      NOT NULL,
-            levels            INTEGER      NOT NULL,
-            coins             INTEGER      NOT NULL,
-            lives             INTEGER      NOT NULL,
-            hints             INTEGER      NOT NULL,
-            destroyers        INTEGER      NOT NULL,
-            path_predictions  INTEGER      NOT NULL,
-            total_game_played BIGINT       NOT NULL,
-            fcm_token         VARCHAR(1024) NOT NULL,
-            game_id           INTEGER      NULL,
-            created_at        VARCHAR(32)  NOT NULL,
-            updated_at        VARCHAR(32)  NOT NULL
-        );
-        """;
-
     private readonly string _connectionString;
     private readonly Channel<Work> _queue = Channel.CreateBounded<Work>(
         new BoundedChannelOptions(QueueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
@@ -100,10 +76,18 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
     {
         using var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        using var command = connection.CreateCommand();
-        // WAL is a property of the file, so setting it once at start is enough.
-        command.CommandText = $"PRAGMA journal_mode = WAL; {ConnectionSetup} {Schema}";
-        command.ExecuteNonQuery();
+        using (var command = connection.CreateCommand())
+        {
+            // WAL is a property of the file, so setting it once at start is enough.
+            command.CommandText = $"PRAGMA journal_mode = WAL; {ConnectionSetup}";
+            command.ExecuteNonQuery();
+        }
+
+        // An immediate transaction takes the write lock first, so a second process on the
+        // same file waits here instead of migrating alongside.
+        using var transaction = connection.BeginTransaction(deferred: false);
+        SchemaMigrations.Apply(connection, transaction, m => m.Sqlite);
+        transaction.Commit();
     }
 
     /// <summary>Lets queued work finish, then closes the connection.</summary>

@@ -88,5 +88,7 @@ public static class Api
         Assert.False(string.IsNullOrEmpty(answer.Body.GetProperty("message").GetString()));
         Assert.DoesNotContain("exception", answer.Text, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("sqlite", answer.Text, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("postgres", answer.Text, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("npgsql", answer.Text, StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -17,9 +17,17 @@ public class BackendServer : IAsyncLifetime
 
     public HttpClient Client { get; private set; } = null!;
 
+    public string DataFolder => _dataFolder;
+
     public string DatabasePath => Path.Combine(_dataFolder, BackendSettings.DatabaseFileName);
 
-    public async Task InitializeAsync()
+    public virtual async Task InitializeAsync()
+    {
+        await StartAsync();
+    }
+
+    /// <summary>Builds and starts the app on a free port.</summary>
+    protected async Task StartAsync()
     {
         List<string> args =
         [
@@ -35,9 +43,12 @@ public class BackendServer : IAsyncLifetime
         Client = new HttpClient { BaseAddress = new Uri(_app.Urls.Single()) };
     }
 
-    public async Task DisposeAsync()
+    /// <summary>The running app, for tests that stop it themselves.</summary>
+    public WebApplication App => _app ?? throw new InvalidOperationException("The server was not started.");
+
+    public virtual async Task DisposeAsync()
     {
-        Client.Dispose();
+        Client?.Dispose();
         if (_app is not null)
         {
             await _app.StopAsync();
@@ -46,7 +57,10 @@ public class BackendServer : IAsyncLifetime
 
         // Pooled connections keep the file open.
         SqliteConnection.ClearAllPools();
-        Directory.Delete(_dataFolder, recursive: true);
+        if (Directory.Exists(_dataFolder))
+        {
+            Directory.Delete(_dataFolder, recursive: true);
+        }
     }
 
     /// <summary>Later arguments override earlier ones.</summary>
