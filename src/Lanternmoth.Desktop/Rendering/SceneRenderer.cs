@@ -472,6 +472,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _atlas?.Dispose();
         _atlas = null;
+        _background.Dispose();
         _fonts.Dispose();
         _shaders.Dispose();
     }
