@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
 using Lanternmoth.Engine.Http;
+using Newtonsoft.Json;
 using QuillonClient;
 
 namespace Lanternmoth.Game.Tests.net;
