@@ -52,25 +52,34 @@ public static class WindowApp
 
         if (!LaunchChecks.TryDataFolder(options.DataDir, errors, out var dataFolder)) return ExitCodes.BadArguments;
         using var claim = LaunchChecks.ClaimDataFolder(dataFolder, errors);
-        if (claim is null) return ExitCodes.BadArguments;
+        if (claim is null)
+        {
+            NoticeWindow.Show("Lanternmoth is already running",
+                ["Another copy of the game is playing on this data folder.", "Only one can play on it at a time: switch to that one,", "or close it and start the game again."],
+                options.ContentRoot, options.Frames, options.Screenshot);
+            return ExitCodes.BadArguments;
+        }
         var content = GameContent.Open(options.ContentRoot);
         if (!LaunchChecks.TryStartScene(content, options.Scene, errors, out var sceneName)) return ExitCodes.BadContent;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         var start = options.Size is { } size ? new WindowPlacement(size.Width, size.Height) : WindowPlacement.Default;
+        using var signals = new QuitSignals();
         Raylib.InitWindow(start.Width, start.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("The window could not be opened (no usable OpenGL 3.3 display).");
             return ExitCodes.BadArguments;
         }
+        // Kept until the window is closed: closing a window someone else destroyed raises X errors too.
+        using var xErrors = X11ErrorTrap.Install();
         try
         {
             var placement = options.Size is null ? PlaceWindow(dataFolder) : start;
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
-            return RunLoop(options, content, sceneName, dataFolder, placement, output, errors);
+            return RunLoop(options, content, sceneName, dataFolder, placement, new QuitWatch(signals, xErrors), output, errors);
         }
         finally
         {
@@ -88,7 +97,7 @@ public static class WindowApp
     }
 
     private static int RunLoop(WindowOptions options, GameContent content, string sceneName, string dataFolder,
-        WindowPlacement placement, TextWriter output, TextWriter errors)
+        WindowPlacement placement, QuitWatch quit, TextWriter output, TextWriter errors)
     {
         Runtime runtime;
         string? seedLine;
@@ -124,16 +133,17 @@ public static class WindowApp
         bool fixedFrames = options.Screenshot is not null;
         var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !quit.Requested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
                 (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             {
-                if (!IsFullscreen()) windowed = CurrentPlacement();
+                if (!IsFullscreen()) windowed = quit.Placement(windowed);
                 Raylib.ToggleBorderlessWindowed();
                 pacer.SetRefreshRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             }
-            if (!IsFullscreen()) windowed = CurrentPlacement();
+            if (!IsFullscreen()) windowed = quit.Placement(windowed);
+            if (quit.Requested) break;
 
             UpdateScreen(runtime);
             double delta = pacer.BeginFrame();
@@ -156,6 +166,7 @@ public static class WindowApp
             // Fixed-frame runs (screenshots) are batch work and run as fast as they can.
             if (!fixedFrames) pacer.EndFrame();
         }
+        quit.Report(runtime.Log);
         runtime.Quit();
         try
         {
@@ -174,6 +185,37 @@ public static class WindowApp
     {
         var p = Raylib.GetWindowPosition();
         return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
+    }
+
+    /// <summary>What, besides the window's own close button and the game, ends the loop.</summary>
+    private sealed class QuitWatch(QuitSignals signals, X11ErrorTrap xErrors)
+    {
+        private int _reportedErrors;
+
+        public bool Requested => signals.Requested || xErrors.WindowLost;
+
+        /// <summary>
+        /// The window's placement now, or the last one known once the window is gone: asking a
+        /// destroyed window where it is answers nonsense. Asking is a round trip, so an error
+        /// about the window from anything sent before arrives with it.
+        /// </summary>
+        public WindowPlacement Placement(WindowPlacement last)
+        {
+            var now = CurrentPlacement();
+            return xErrors.WindowLost ? last : now;
+        }
+
+        public void Report(Log log)
+        {
+            if (signals.Signal is { } signal) log.Info($"Quitting on {signal}.");
+            if (xErrors.WindowLost) log.Warning("The window was closed from outside the game; quitting.");
+            if (xErrors.ErrorCount > _reportedErrors && !xErrors.WindowLost)
+            {
+                var (error, request) = xErrors.LastError;
+                log.Warning($"{xErrors.ErrorCount} X error(s) during the run; the last: error {error} on request {request}.");
+            }
+            _reportedErrors = xErrors.ErrorCount;
+        }
     }
 
     /// <summary>The camera reads the window's size each frame: the visible width follows its aspect, down to the camera's play area, below which the camera widens.</summary>
