@@ -20,7 +20,8 @@ public sealed class ProgramOptions
           --backend URL     base address of the game's backend
           --seed N          seed of the runtime's random numbers (default: from the clock, logged)
           --realtime        with --headless, pace frames to the wall clock
-          --stats           with --headless, print each phase's mean and 95th percentile frame time at the end
+          --stats           headless: print each phase's mean and 95th percentile frame time at the end;
+                            in the window: open with the frame statistics panel shown (F3 toggles it)
           --screenshot FILE in the window, save a PNG after --frames N fixed frames and quit
           --help            show this text
         """;
@@ -103,11 +104,6 @@ public sealed class ProgramOptions
         if (o.Screenshot is not null && (o.Headless || o.Frames is null))
         {
             error = "--screenshot needs the window and --frames N";
-            return false;
-        }
-        if (o.Stats && !o.Headless)
-        {
-            error = "--stats only applies with --headless; in the window F3 shows the frame times";
             return false;
         }
         if (o.Realtime && !o.Headless)

@@ -83,6 +83,27 @@ public class HeadlessRunnerTests
     }
 
     [Fact]
+    public void The_shipped_example_input_drags_the_wall_and_wins_level_2()
+    {
+        // As the README takes it: a data folder that has played (lives to play with) and has seen today's daily popups.
+        using var data = new TempFolder();
+        using (var prefs = new Lanternmoth.Engine.Storage.SqlitePreferences(data.Path, e => Assert.Fail(e)))
+        {
+            var today = Lanternmoth.Engine.Storage.StoredTime.Format(DateTime.Now);
+            prefs.SetString("LastRewardOpenTime", today);
+            prefs.SetString("LastSpinOpenTime", today);
+            prefs.SetInt("Life", 3);
+        }
+        var example = Path.Combine(RepositoryContent.Root, "examples", "drag-and-fire.json");
+
+        var run = Run(RepositoryContent.Root, "--headless", "--scene", "Level02", "--frames", "330", "--input", example, "--data-dir", data.Path, "--seed", "0");
+
+        Assert.True(run.Code == ExitCodes.Ok, run.Errors);
+        using var after = new Lanternmoth.Engine.Storage.SqlitePreferences(data.Path, e => Assert.Fail(e));
+        Assert.True(after.GetInt("LevelStars2") == 3, string.Join("\n", run.Lines));
+    }
+
+    [Fact]
     public void Without_a_scene_the_run_starts_at_build_index_0()
     {
         using var content = new TempFolder();

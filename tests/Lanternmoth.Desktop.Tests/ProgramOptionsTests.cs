@@ -35,7 +35,6 @@ public class ProgramOptionsTests
         { ["--headless", "--frames", "5", "--fast"], "unknown option '--fast'" },
         { ["--headless", "--frames", "5", "Demo"], "unexpected argument 'Demo'" },
         { ["--realtime"], "--realtime only applies with --headless; the window always runs in real time" },
-        { ["--stats"], "--stats only applies with --headless; in the window F3 shows the frame times" },
         { ["--screenshot", "shot.png"], "--screenshot needs the window and --frames N" },
         { ["--headless", "--frames", "5", "--screenshot", "shot.png"], "--screenshot needs the window and --frames N" },
     };

@@ -16,7 +16,8 @@ namespace Lanternmoth.Desktop;
 /// The game in a window: a resizable portrait window with vsync and frames paced to the
 /// monitor's refresh rate, the runtime stepped by the real frame time (physics keeps its fixed
 /// step inside), drawing between the last two physics states, F11 or Alt+Enter for
-/// fullscreen, and the window's size and place kept in the data folder.
+/// fullscreen, F3 for the frame statistics panel, and the window's size and place kept in the
+/// data folder.
 /// </summary>
 public static class WindowApp
 {
@@ -38,6 +39,7 @@ public static class WindowApp
             Screenshot = options.Screenshot,
             Backend = options.BackendUrl,
             Input = input,
+            ShowStats = options.Stats,
         }, output, errors);
     }
 
@@ -133,8 +135,15 @@ public static class WindowApp
         bool fixedFrames = options.Screenshot is not null;
         var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         int frame = 0;
+        // Timed always, shown on F3: the timing costs a few stopwatch reads a frame.
+        var stats = new FrameStats(System.Diagnostics.Stopwatch.GetTimestamp, System.Diagnostics.Stopwatch.Frequency, 240);
+        runtime.Stats = stats;
+        var overlay = new FrameStatsOverlay(stats) { Visible = options.ShowStats };
+        int framePhase = stats.Phase(FrameStatsOverlay.FramePhase), drawPhase = stats.Phase(FrameStatsOverlay.DrawPhase);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread(), lastAllocated = 0;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !quit.Requested)
         {
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
             if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
                 (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             {
@@ -147,11 +156,15 @@ public static class WindowApp
 
             UpdateScreen(runtime);
             double delta = pacer.BeginFrame();
+            stats.Add(framePhase, delta * 1e6);
             runtime.Step(fixedFrames ? ScreenshotFrameTime : delta);
             frame++;
 
+            long drawStart = stats.Now();
             Raylib.BeginDrawing();
             renderer.Draw(runtime, runtime.Screen.Width, runtime.Screen.Height);
+            overlay.Update((float)delta, runtime.Physics.DynamicBodyCount, lastAllocated);
+            overlay.Draw(renderer.Fonts, runtime.Screen.Height);
             if (options.Screenshot is { } shot && frame >= (options.Frames ?? 1))
             {
                 // Read the finished frame before the buffers swap: afterwards the back buffer is undefined.
@@ -162,6 +175,11 @@ public static class WindowApp
                 break;
             }
             Raylib.EndDrawing();
+            stats.Lap(drawPhase, drawStart);
+            stats.EndFrame();
+            long allocatedNow = GC.GetAllocatedBytesForCurrentThread();
+            lastAllocated = allocatedNow - allocatedBefore;
+            allocatedBefore = allocatedNow;
             if (options.Frames is { } limit && frame >= limit) break;
             // Fixed-frame runs (screenshots) are batch work and run as fast as they can.
             if (!fixedFrames) pacer.EndFrame();

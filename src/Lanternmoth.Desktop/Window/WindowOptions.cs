@@ -34,4 +34,7 @@ public sealed class WindowOptions
     /// screenshot can show a level at a chosen moment of play.
     /// </summary>
     public IReadOnlyList<ScriptedPointerEvent>? Input { get; init; }
+
+    /// <summary>Open with the frame statistics panel shown (F3 toggles it either way).</summary>
+    public bool ShowStats { get; init; }
 }

@@ -83,6 +83,9 @@ public sealed class FrameStats
         return now;
     }
 
+    /// <summary>Adds the time between two timestamps to a phase of this frame.</summary>
+    public void AddSpan(int phase, long from, long to) => _current[phase] += (float)((to - from) * _microsPerTick);
+
     /// <summary>Adds a measured time to a phase of this frame, in microseconds.</summary>
     public void Add(int phase, double micros) => _current[phase] += (float)micros;
 

@@ -196,7 +196,7 @@ public sealed partial class Runtime
         if (stats is not null)
         {
             mark = stats.Lap(FrameStats.Destroy, mark);
-            stats.Lap(FrameStats.Step, start);
+            stats.AddSpan(FrameStats.Step, start, mark);
         }
     }
 

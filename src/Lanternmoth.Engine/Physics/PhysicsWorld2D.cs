@@ -81,6 +81,18 @@ public sealed class PhysicsWorld2D
 
     public int BodyCount => _world.BodyList.Count;
 
+    /// <summary>Dynamic bodies in the world and switched on: in a level, the balls in play.</summary>
+    public int DynamicBodyCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _bodies.Count; i++)
+                if (_bodies[i].body is { Enabled: true, BodyType: BodyType.Dynamic }) n++;
+            return n;
+        }
+    }
+
     /// <summary>Runs now when outside a step, else as soon as the step ends.</summary>
     internal void Defer(Action action)
     {

@@ -18,8 +18,13 @@ public sealed partial class CustomSceneManager : Behaviour
 
     public SceneData? sceneData;
 
-    /// <summary>This scene's own index in the scene list.</summary>
-    public int currentScneneIndex;
+    /// <summary>
+    /// This scene's own index in the scene list. Left unset (below 0) it is the scene's place in
+    /// content/scenes.json, taken at Awake; a scene outside the list counts as 0.
+    /// </summary>
+    public int currentScneneIndex = IndexFromSceneList;
+
+    private const int IndexFromSceneList = -1;
 
     /// <summary>Shown while the backend names another application version; its button opens the store page.</summary>
     public GameObject? forceUpdatePopup;
@@ -41,11 +46,14 @@ public sealed partial class CustomSceneManager : Behaviour
             return;
         }
         Instance = this;
+        if (currentScneneIndex < 0) currentScneneIndex = Math.Max(0, GameObject.Scene.BuildIndex);
         if (sceneData == null)
         {
             Log.Error("SceneData is not assigned.");
             return;
         }
+        // The scene list is written once, as the build order; an asset that lists none takes it.
+        if (sceneData.scenes.Length == 0) sceneData.scenes = [.. Runtime.Scenes.BuildScenes];
         sceneData.currentSceneIndex = currentScneneIndex;
         if (currentScneneIndex == 1)
         {

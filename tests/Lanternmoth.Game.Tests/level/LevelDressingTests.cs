@@ -97,6 +97,30 @@ public class LevelDressingTests
         Assert.Equal(new[] { false, true, true, true, false }, sprinkled);
     }
 
+    [Theory]
+    [InlineData(0f, 4, 0.5f)]
+    [InlineData(0f, 5, 0.4f)]
+    [InlineData(0f, 23, 2f / 23)]
+    [InlineData(0.3f, 4, 0.6f)]
+    public void A_bucket_ball_step_is_the_third_threshold_share_unless_the_level_sets_one(float fillStep, int thirdStarValue, float afterTwo)
+    {
+        var level = _rt.CreateObject("Level");
+        level.SetActive(false);
+        var manager = level.AddComponent<LevelManager>();
+        manager.thirdStarValue = thirdStarValue;
+        var liquid = _rt.CreateObject("Bucket").AddComponent<LiquidController2D>();
+        liquid.fillStep = fillStep;
+        liquid.levelManager = manager;
+
+        liquid.AddLiquidStep();
+        liquid.AddLiquidStep();
+
+        Assert.Equal(afterTwo, liquid.currentLevel, 6);
+        for (int i = 2; i < thirdStarValue; i++) liquid.AddLiquidStep();
+        // The third star's ball fills the bucket exactly, so the next adds nothing.
+        if (fillStep == 0f) Assert.Equal(1f, liquid.currentLevel);
+    }
+
     [Fact]
     public void The_title_shows_the_active_scene_number()
     {
