@@ -82,6 +82,20 @@ public class SpriteLibraryTests
     }
 
     [Fact]
+    public void Every_bad_sprite_is_listed_not_only_the_first()
+    {
+        const string json = """{ "sprites": { "a": { "layers": [ { "shape": "circel" } ] }, "b": { "like": "ghost" } }, "materials": [] }""";
+        var e = Assert.Throws<FormatException>(() => SpriteLibrary.Parse(json, "content/sprites.json"));
+        Assert.Equal(
+            [
+                "content/sprites.json: sprites.a.layers[0].shape: unknown shape 'circel'",
+                "content/sprites.json: sprites.b.like: no sprite named 'ghost'",
+                "content/sprites.json: materials: expected an object",
+            ],
+            e.Message.Split('\n'));
+    }
+
+    [Fact]
     public void The_shipped_sprites_file_reads()
     {
         var lib = SpriteLibrary.Parse(System.IO.File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "sprites.json")), "content/sprites.json");
