@@ -71,6 +71,7 @@ public static class HeadlessRunner
         if (stats is not null) WriteStats(stats, output);
         output.WriteLine($"Result hash: {ResultHash.Format(ResultHash.Compute(runtime))}");
         output.Flush();
+        runtime.Shutdown();
         return ExitCodes.Ok;
     }
 
