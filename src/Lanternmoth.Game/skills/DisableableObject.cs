@@ -100,7 +100,7 @@ public sealed class DisableableObject : Behaviour
             var child = t.GetChild(i);
             if (destroyEffect != null && ReferenceEquals(child.GameObject, destroyEffect)) continue;
             if (child.GameObject.GetComponent<SpriteRenderer>() is null) continue;
-            tweens.Scale(child, child.LocalScale * ShrunkScale, RemovalDelay).SetEase(Ease.InBack);
+            tweens.Scale(child, child.LocalScale * ShrunkScale, RemovalDelay).SetEase(Ease.OutCubic);
         }
     }
 }
