@@ -25,8 +25,8 @@ public class TrackAndHoldPieceTests(ITestOutputHelper output)
 
     private static FixtureLevel Level(string poses) => new()
     {
-            ExtraObjects = Pieces,
-            SolutionText = $$"""
+        ExtraObjects = Pieces,
+        SolutionText = $$"""
                 { "level": "Fixture01", "idea": "slide the tilted wall out of the stream",
                   "pieces": [ { "path": "Slider", "position": [2.5, 0], "rotation": 30 }, {{poses}} ],
                   "input": [ { "frame": 10, "kind": "down", "x": -2, "y": 2 }, { "frame": 300, "kind": "up", "x": -2, "y": 2 } ],
