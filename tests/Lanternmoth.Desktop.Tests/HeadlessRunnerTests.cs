@@ -83,7 +83,7 @@ public class HeadlessRunnerTests
     }
 
     [Fact]
-    public void The_shipped_example_input_drags_the_wall_and_wins_level_2()
+    public async Task The_shipped_example_input_drags_the_wall_and_wins_level_2()
     {
         // As the README takes it: a data folder that has played (lives to play with) and has seen today's daily popups.
         using var data = new TempFolder();
@@ -96,11 +96,31 @@ public class HeadlessRunnerTests
         }
         var example = Path.Combine(RepositoryContent.Root, "examples", "drag-and-fire.json");
 
-        var run = Run(RepositoryContent.Root, "--headless", "--scene", "Level02", "--frames", "330", "--input", example, "--data-dir", data.Path, "--seed", "0");
+        // A process of its own: a level run here would meet the live level another test left behind.
+        var (code, output, errors) = await ChildProgram.RunAsync("--headless", "--scene", "Level02", "--frames", "330", "--input", example, "--data-dir", data.Path, "--seed", "0");
 
-        Assert.True(run.Code == ExitCodes.Ok, run.Errors);
+        Assert.True(code == ExitCodes.Ok, errors);
         using var after = new Lanternmoth.Engine.Storage.SqlitePreferences(data.Path, e => Assert.Fail(e));
-        Assert.True(after.GetInt("LevelStars2") == 3, string.Join("\n", run.Lines));
+        Assert.True(after.GetInt("LevelStars2") == 3, output);
+    }
+
+    [Fact]
+    public async Task A_run_ended_by_SIGTERM_quits_flushes_and_still_prints_its_hash()
+    {
+        using var data = new TempFolder();
+        using var run = ChildProgram.Start("--headless", "--realtime", "--scene", "Demo", "--frames", "1000000", "--data-dir", data.Path);
+        using var timeout = new CancellationTokenSource(ChildProgram.Patience);
+        // The seed line comes once the run listens for the signal.
+        while (await run.StandardOutput.ReadLineAsync(timeout.Token) is { } line && !line.StartsWith("Random seed: ", StringComparison.Ordinal)) { }
+
+        using (var kill = ChildProgram.StartProcess("kill", ["-TERM", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            await kill.WaitForExitAsync(timeout.Token);
+        var rest = await run.StandardOutput.ReadToEndAsync(timeout.Token);
+        await run.WaitForExitAsync(timeout.Token);
+
+        Assert.True(run.ExitCode == ExitCodes.Ok, $"exit {run.ExitCode}: {rest}{await run.StandardError.ReadToEndAsync()}");
+        Assert.Contains("Quitting on SIGTERM.", rest, StringComparison.Ordinal);
+        Assert.Matches(new Regex("Result hash: [0-9A-F]{8}\\s*$"), rest);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Lanternmoth.Host;
 using Lanternmoth.Engine;
 using Lanternmoth.Game;
+using Lanternmoth.Host;
 using Lanternmoth.LevelChecker;
 
 namespace Lanternmoth.Benchmarks;

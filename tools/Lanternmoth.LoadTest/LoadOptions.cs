@@ -3,30 +3,41 @@ using System.Globalization;
 namespace Lanternmoth.LoadTest;
 
 /// <summary>Command line of the load tool; every run is bounded in time and in request count.</summary>
-public sealed record LoadOptions(Uri? Url, int Guests, TimeSpan Duration, TimeSpan Warmup, int MaxRequests, bool ServerLog)
+public sealed record LoadOptions(
+    IReadOnlyList<Uri> Targets, int Guests, TimeSpan Duration, TimeSpan Warmup, int MaxRequests, bool ServerLog, bool Verify)
 {
     public const string Usage =
-        "usage: Lanternmoth.LoadTest [--url http://127.0.0.1:PORT] [--guests 32] [--seconds 10] [--warmup 3] " +
-        "[--max-requests 2000000] [--server-log]\n" +
-        "Without --url an in-process backend is started on a free loopback port with a temporary data folder.";
+        "usage: Lanternmoth.LoadTest [--targets http://127.0.0.1:PORT[,http://127.0.0.1:PORT2...]] [--guests 32] " +
+        "[--seconds 10] [--warmup 3] [--max-requests 2000000] [--verify] [--server-log]\n" +
+        "Without --targets (or --url, one target) an in-process backend is started on a free loopback port with a " +
+        "temporary data folder. --verify reads every guest back at the end and counts answered uploads missing.";
 
     private const int MaxGuests = 1024;
     private const int MaxSeconds = 120;
 
     public static LoadOptions Parse(string[] args)
     {
-        Uri? url = null;
+        var targets = new List<Uri>();
         var guests = 32;
         var seconds = 10;
         var warmup = 3;
         var maxRequests = 2_000_000;
         var serverLog = false;
+        var verify = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--url":
-                    url = new Uri(Value(args, ref i), UriKind.Absolute);
+                case "--targets":
+                    foreach (var target in Value(args, ref i).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        targets.Add(new Uri(target, UriKind.Absolute));
+                    }
+
+                    break;
+                case "--verify":
+                    verify = true;
                     break;
                 case "--guests":
                     guests = Number(args, ref i, 1, MaxGuests);
@@ -48,13 +59,13 @@ public sealed record LoadOptions(Uri? Url, int Guests, TimeSpan Duration, TimeSp
             }
         }
 
-        if (url is not null)
+        foreach (var target in targets)
         {
-            LoopbackGuard.Require(url);
+            LoopbackGuard.Require(target);
         }
 
         return new LoadOptions(
-            url, guests, TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(warmup), maxRequests, serverLog);
+            targets, guests, TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(warmup), maxRequests, serverLog, verify);
     }
 
     private static string Value(string[] args, ref int i) =>

@@ -19,8 +19,8 @@ WebApplication? server = null;
 string? dataFolder = null;
 try
 {
-    Uri target;
-    if (options.Url is null)
+    List<Uri> targets;
+    if (options.Targets.Count == 0)
     {
         dataFolder = Path.Combine(Path.GetTempPath(), "lanternmoth-load-" + Guid.NewGuid().ToString("N"));
         server = BackendApp.Build(
@@ -33,33 +33,47 @@ try
             options.ServerLog ? "--Logging:LogLevel:Default=Information" : "--Logging:LogLevel:Default=Warning",
         ]);
         await server.StartAsync();
-        target = new Uri(server.Urls.Single());
-        Console.WriteLine($"target: {target} (in-process backend, data in a temporary folder)");
+        targets = [new Uri(server.Urls.Single())];
+        Console.WriteLine($"target: {targets[0]} (in-process backend, data in a temporary folder)");
     }
     else
     {
-        target = options.Url;
-        Console.WriteLine($"target: {target} (its rate limit must allow the whole run from one address)");
+        targets = [.. options.Targets];
+        Console.WriteLine($"targets: {string.Join(", ", targets)} (their rate limit must allow the whole run from one address)");
     }
 
-    LoopbackGuard.Require(target);
-    using var handler = new SocketsHttpHandler
+    var clients = new List<HttpClient>();
+    foreach (var target in targets)
     {
-        MaxConnectionsPerServer = options.Guests,
-        ConnectTimeout = TimeSpan.FromSeconds(5),
-    };
-    using var client = new HttpClient(handler) { BaseAddress = target, Timeout = TimeSpan.FromSeconds(5) };
-
-    if (options.Warmup > TimeSpan.Zero)
-    {
-        // Lets the JIT reach its optimised code first; the warm-up figures are dropped.
-        var warmup = await new LoadRun(client, options.Guests, options.Warmup, options.MaxRequests).RunAsync();
-        Console.WriteLine($"warm-up: {warmup.Requests} requests, {warmup.Errors} errors (not counted)");
+        LoopbackGuard.Require(target);
+        var handler = new SocketsHttpHandler
+        {
+            MaxConnectionsPerServer = options.Guests,
+            ConnectTimeout = TimeSpan.FromSeconds(5),
+        };
+        clients.Add(new HttpClient(handler, disposeHandler: true) { BaseAddress = target, Timeout = TimeSpan.FromSeconds(5) });
     }
 
-    var report = await new LoadRun(client, options.Guests, options.Duration, options.MaxRequests).RunAsync();
-    report.Print(Console.Out);
-    return report.Errors == 0 ? 0 : 1;
+    try
+    {
+        if (options.Warmup > TimeSpan.Zero)
+        {
+            // Lets the JIT reach its optimised code first; the warm-up figures are dropped.
+            var warmup = await new LoadRun(clients, options.Guests, options.Warmup, options.MaxRequests).RunAsync(verify: false);
+            Console.WriteLine($"warm-up: {warmup.Requests} requests, {warmup.Errors} errors (not counted)");
+        }
+
+        var report = await new LoadRun(clients, options.Guests, options.Duration, options.MaxRequests).RunAsync(options.Verify);
+        report.Print(Console.Out);
+        return report.Errors == 0 && report.Verification is not { Lost: > 0 } ? 0 : 1;
+    }
+    finally
+    {
+        foreach (var client in clients)
+        {
+            client.Dispose();
+        }
+    }
 }
 finally
 {

@@ -2,9 +2,9 @@ using System.Numerics;
 using Lanternmoth.Engine;
 using Lanternmoth.Engine.Particles;
 using Raylib_cs;
+using EColor = Lanternmoth.Engine.Color;
 using Image = Lanternmoth.Engine.Image;
 using Material = Lanternmoth.Engine.Material;
-using EColor = Lanternmoth.Engine.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Lanternmoth.Desktop.Rendering;
@@ -36,11 +36,14 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<string, Sprite?> _particleSprites = new(StringComparer.Ordinal);
     private readonly List<ParticleSystem> _particleOrder = new();
     private readonly LineBatch _lines = new();
+    private readonly string? _atlasCache;
     private SpriteAtlas? _atlas;
     private int _lastWidth, _lastHeight, _settle;
 
-    public SceneRenderer(SpriteLibrary library, string contentFolder, Action<string> reportError)
+    /// <param name="atlasCache">A folder to keep the rasterised atlas in between starts (the window's data folder); null to make it every time.</param>
+    public SceneRenderer(SpriteLibrary library, string contentFolder, Action<string> reportError, string? atlasCache = null)
     {
+        _atlasCache = atlasCache;
         _library = library;
         _contentFolder = contentFolder;
         _fonts = new FontCache(Path.Combine(contentFolder, "fonts", "Comfortaa-Bold.ttf"));
@@ -93,7 +96,7 @@ public sealed class SceneRenderer : IDisposable
         else if (_settle < SettleFrames) _settle++;
         if (_atlas is not null && (_atlas.Scale == wanted || _settle < SettleFrames)) return;
         _atlas?.Dispose();
-        _atlas = new SpriteAtlas(_library.Sprites, wanted, _contentFolder);
+        _atlas = new SpriteAtlas(_library.Sprites, wanted, _contentFolder, _atlasCache);
     }
 
     private void DrawWorld(Runtime runtime, Camera? cam, float ortho, int width, int height, SpriteAtlas atlas, float time)
@@ -472,6 +475,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _atlas?.Dispose();
         _atlas = null;
+        _background.Dispose();
         _fonts.Dispose();
         _shaders.Dispose();
     }

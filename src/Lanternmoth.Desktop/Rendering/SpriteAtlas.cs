@@ -16,10 +16,34 @@ public sealed class SpriteAtlas : IDisposable
     private readonly Dictionary<Sprite, AtlasEntry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> _pages = new();
 
-    public SpriteAtlas(IEnumerable<Sprite> sprites, float scale, string contentFolder)
+    /// <param name="cacheFolder">Where the packed pages are kept between starts; null to make them every time.</param>
+    public SpriteAtlas(IEnumerable<Sprite> sprites, float scale, string contentFolder, string? cacheFolder = null)
     {
         Scale = scale;
         var list = sprites.ToList();
+        var cache = cacheFolder is null ? null : new AtlasCache(cacheFolder, contentFolder, list, scale);
+        byte[][] pixels;
+        (int Page, int X, int Y, int W, int H)[] slots;
+        if (cache?.TryLoad(list.Count, PageSize) is { } cached)
+        {
+            (pixels, slots) = cached;
+        }
+        else
+        {
+            (pixels, slots) = Make(list, scale, contentFolder);
+            cache?.SaveInBackground(pixels, slots, PageSize);
+        }
+        for (int p = 0; p < pixels.Length; p++) _pages.Add(Upload(pixels[p], PageSize, PageSize));
+        for (int i = 0; i < list.Count; i++)
+        {
+            var (page, x, y, w, h) = slots[i];
+            _entries[list[i]] = new AtlasEntry(_pages[page], new Rectangle(x, y, w, h), (float)w / list[i].Width);
+        }
+    }
+
+    /// <summary>Rasterises every sprite and packs them onto pages.</summary>
+    private static (byte[][] Pages, (int Page, int X, int Y, int W, int H)[] Slots) Make(List<Sprite> list, float scale, string contentFolder)
+    {
         var images = new RasterImage[list.Count];
         Parallel.For(0, list.Count, i =>
         {
@@ -28,23 +52,19 @@ public sealed class SpriteAtlas : IDisposable
         for (int i = 0; i < list.Count; i++)
             if (list[i].TexturePath is { } path) images[i] = LoadPicture(Path.Combine(contentFolder, path), list[i], scale);
 
-        var slots = AtlasPacker.Pack(images.Select(im => (im.Width, im.Height)).ToList(), PageSize, out int pageCount);
+        var packed = AtlasPacker.Pack(images.Select(im => (im.Width, im.Height)).ToList(), PageSize, out int pageCount);
         var pixels = new byte[pageCount][];
         for (int p = 0; p < pageCount; p++) pixels[p] = new byte[PageSize * PageSize * 4];
+        var slots = new (int, int, int, int, int)[list.Count];
         for (int i = 0; i < list.Count; i++)
         {
-            var (page, x, y) = slots[i];
+            var (page, x, y) = packed[i];
             var im = images[i];
             for (int row = 0; row < im.Height; row++)
                 Buffer.BlockCopy(im.Pixels, row * im.Width * 4, pixels[page], ((y + row) * PageSize + x) * 4, im.Width * 4);
+            slots[i] = (page, x, y, im.Width, im.Height);
         }
-        for (int p = 0; p < pageCount; p++) _pages.Add(Upload(pixels[p], PageSize, PageSize));
-        for (int i = 0; i < list.Count; i++)
-        {
-            var (page, x, y) = slots[i];
-            var im = images[i];
-            _entries[list[i]] = new AtlasEntry(_pages[page], new Rectangle(x, y, im.Width, im.Height), (float)im.Width / list[i].Width);
-        }
+        return (pixels, slots);
     }
 
     public float Scale { get; }

@@ -25,6 +25,9 @@ public static class WindowApp
     public const string Title = "Lanternmoth";
     public const double ScreenshotFrameTime = 1.0 / 60.0;
 
+    /// <summary>Under the data folder: the rasterised sprite atlas kept from the last start.</summary>
+    public const string AtlasCacheFolder = "atlas-cache";
+
     /// <summary>The program's entry to the window, from its parsed command line.</summary>
     public static int Run(ProgramOptions options, TextWriter output, TextWriter errors)
     {
@@ -133,7 +136,7 @@ public static class WindowApp
             return ExitCodes.BadContent;
         }
 
-        using var renderer = new SceneRenderer(SpriteLibrary.Of(runtime)!, options.ContentRoot, runtime.Log.Error);
+        using var renderer = new SceneRenderer(SpriteLibrary.Of(runtime)!, options.ContentRoot, runtime.Log.Error, Path.Combine(dataFolder, AtlasCacheFolder));
         var windowed = placement;
         bool fixedFrames = options.Screenshot is not null;
         var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));

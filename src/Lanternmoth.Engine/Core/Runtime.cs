@@ -518,6 +518,19 @@ public sealed partial class Runtime
         Prefs.Flush();
     }
 
+    /// <summary>
+    /// Ends this runtime's world once no further frame will run: every object of every loaded
+    /// scene, survivors included, is disabled and destroyed at once. A class-wide slot that still
+    /// names one of them then reads as empty, so a later runtime in the same process (a test, the
+    /// level checker) publishes its own components instead of yielding to dead ones.
+    /// </summary>
+    public void Shutdown()
+    {
+        foreach (var scene in Scenes.LoadedScenes.ToArray())
+            foreach (var root in scene.RootObjects.ToArray()) Destroy(root);
+        ProcessDestroyQueue();
+    }
+
     /// <summary>Converts a screen point to the world through the main camera (unchanged when there is none).</summary>
     public Vector3 ScreenToWorld(Vector3 screen) => MainCamera?.ScreenToWorldPoint(screen) ?? screen;
 }

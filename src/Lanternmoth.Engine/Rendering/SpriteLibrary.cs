@@ -57,38 +57,49 @@ public sealed class SpriteLibrary
     /// Reads a sprites file. A sprite may name another with "like" to take its size and layers,
     /// and give its own "palette"; a layer colour "$key" is looked up in that palette.
     /// </summary>
-    /// <exception cref="FormatException">The text is not a valid sprites file; the message names the file and the field.</exception>
+    /// <exception cref="FormatException">
+    /// The text is not a valid sprites file; the message lists every sprite and material that is
+    /// wrong (the first problem of each), naming the file and the field.
+    /// </exception>
     public static SpriteLibrary Parse(string json, string sourceName)
     {
-        JsonDocument doc;
-        try
+        var errors = new ContentErrors();
+        var lib = new SpriteLibrary();
+        var reader = new Reader(sourceName);
+        if (ContentJson.Parse(json, new Where(sourceName, "", "", false), errors) is { } root)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{sourceName}: not valid JSON ({e.Message})", e);
-        }
-        using (doc)
-        {
-            var lib = new SpriteLibrary();
-            var reader = new Reader(sourceName);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw reader.Fail("", "expected an object with \"sprites\" and \"materials\"");
-            if (root.TryGetProperty("sprites", out var sprites))
+            // A sprite's problems stop that sprite, not the file: the next one is still read.
+            void Each(Action read)
             {
-                reader.Expect(sprites, JsonValueKind.Object, "sprites");
-                var raw = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-                foreach (var p in sprites.EnumerateObject()) raw[p.Name] = p.Value;
-                foreach (var name in raw.Keys) lib.Add(reader.ReadSprite(name, raw));
+                try
+                {
+                    read();
+                }
+                catch (FormatException e)
+                {
+                    errors.AddLines([e.Message]);
+                }
             }
-            if (root.TryGetProperty("materials", out var materials))
+            Each(() =>
             {
-                reader.Expect(materials, JsonValueKind.Object, "materials");
-                foreach (var p in materials.EnumerateObject()) lib.AddMaterial(reader.ReadMaterial(p.Name, p.Value));
-            }
-            return lib;
+                if (root.ValueKind != JsonValueKind.Object) throw reader.Fail("", "expected an object with \"sprites\" and \"materials\"");
+                reader.AllowOnly(root, "", Reader.RootKeys, errors);
+                if (root.TryGetProperty("sprites", out var sprites))
+                {
+                    reader.Expect(sprites, JsonValueKind.Object, "sprites");
+                    var raw = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+                    foreach (var p in sprites.EnumerateObject()) raw[p.Name] = p.Value;
+                    foreach (var name in raw.Keys) Each(() => lib.Add(reader.ReadSprite(name, raw)));
+                }
+                if (root.TryGetProperty("materials", out var materials))
+                {
+                    reader.Expect(materials, JsonValueKind.Object, "materials");
+                    foreach (var p in materials.EnumerateObject()) Each(() => lib.AddMaterial(reader.ReadMaterial(p.Name, p.Value)));
+                }
+            });
         }
+        if (errors.Count > 0) throw new FormatException(errors.ToString());
+        return lib;
     }
 
     private sealed class Reader(string source)
@@ -121,6 +132,7 @@ public sealed class SpriteLibrary
                 if (!seen.Add(current)) throw Fail($"sprites.{name}.like", $"'{current}' leads back to itself");
                 var e = all[current];
                 Expect(e, JsonValueKind.Object, $"sprites.{current}");
+                if (current == name) AllowOnly(e, $"sprites.{name}", SpriteKeys);
                 chain.Add(e);
                 if (!e.TryGetProperty("like", out var like)) break;
                 Expect(like, JsonValueKind.String, $"sprites.{current}.like");
@@ -244,6 +256,33 @@ public sealed class SpriteLibrary
             };
         }
 
+        public static readonly string[] RootKeys = { "sprites", "materials" };
+
+        private static readonly string[] SpriteKeys = { "like", "palette", "size", "ppu", "pivot", "border", "texture", "layers", "note" };
+
+        private static readonly string[] MaterialKeys = { "shader", "color", "floats", "colors" };
+
+        /// <summary>Stops at the first key the object may not have (a misspelt one would otherwise go quietly unused).</summary>
+        public void AllowOnly(JsonElement e, string path, string[] keys)
+        {
+            foreach (var p in e.EnumerateObject())
+                if (Array.IndexOf(keys, p.Name) < 0)
+                    throw Fail(path.Length == 0 ? p.Name : $"{path}.{p.Name}", $"unknown field '{p.Name}'; expected one of {string.Join(", ", keys)}");
+        }
+
+        /// <summary>Lists every key the object may not have and goes on.</summary>
+        public void AllowOnly(JsonElement e, string path, string[] keys, ContentErrors errors)
+        {
+            try
+            {
+                AllowOnly(e, path, keys);
+            }
+            catch (FormatException x)
+            {
+                errors.AddLines([x.Message]);
+            }
+        }
+
         private static readonly string[] LayerKeys =
         {
             "shape", "at", "size", "radius", "corner", "rotation", "color", "bottom", "alpha", "stroke", "soft",
@@ -254,6 +293,7 @@ public sealed class SpriteLibrary
         {
             string path = $"materials.{name}";
             Expect(e, JsonValueKind.Object, path);
+            AllowOnly(e, path, MaterialKeys);
             string shader = Material.SpriteShader;
             if (e.TryGetProperty("shader", out var sh))
             {

@@ -52,17 +52,7 @@ public sealed class ContentCatalog
     private static JsonElement? Parse(IContentFiles files, string path, ContentErrors errors)
     {
         var text = files.ReadText(path);
-        if (text is null) return null;
-        try
-        {
-            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            return document.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            errors.Add(Where.InFile(path), "not valid JSON: " + e.Message);
-            return null;
-        }
+        return text is null ? null : ContentJson.Parse(text, Where.InFile(path), errors);
     }
 
     private void ReadScenes(IContentFiles files, ContentErrors errors)

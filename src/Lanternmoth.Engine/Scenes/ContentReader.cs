@@ -25,8 +25,6 @@ namespace Lanternmoth.Engine;
 /// </remarks>
 internal sealed class ContentReader
 {
-    private static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     private readonly SceneLoader _loader;
     private readonly ContentErrors _errors;
     private readonly ValueReader _values;
@@ -67,19 +65,7 @@ internal sealed class ContentReader
         }
     }
 
-    public JsonElement? Parse(string path, string text)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(text, JsonOptions);
-            return document.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            _errors.Add(Where.InFile(path), "not valid JSON: " + e.Message);
-            return null;
-        }
-    }
+    public JsonElement? Parse(string path, string text) => ContentJson.Parse(text, Where.InFile(path), _errors);
 
     /// <summary>Reads a scene or template file and everything it includes into the roots; false when the file is missing.</summary>
     public bool ReadObjectFile(string path, List<ObjectPlan> roots, List<string> includeChain)

@@ -1,6 +1,7 @@
 using Lanternmoth.Backend;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Lanternmoth.Backend.Tests.Support;
 
@@ -18,6 +19,12 @@ public class BackendServer : IAsyncLifetime
     public HttpClient Client { get; private set; } = null!;
 
     public string DataFolder => _dataFolder;
+
+    /// <summary>A clock in place of the system's, for answers that must match to the byte.</summary>
+    public TimeProvider? Clock { get; init; }
+
+    /// <summary>Settings after the fixture's own, for a test that starts its own server.</summary>
+    public IReadOnlyList<string> ExtraArguments { get; init; } = [];
 
     public string DatabasePath => Path.Combine(_dataFolder, BackendSettings.DatabaseFileName);
 
@@ -38,7 +45,16 @@ public class BackendServer : IAsyncLifetime
             "--Backend:RateLimit:PermitLimit=1000000",
         ];
         AddArguments(args);
-        _app = BackendApp.Build([.. args], Configure);
+        args.AddRange(ExtraArguments);
+        _app = BackendApp.Build([.. args], builder =>
+        {
+            if (Clock is not null)
+            {
+                builder.Services.AddSingleton(Clock);
+            }
+
+            Configure(builder);
+        });
         await _app.StartAsync();
         Client = new HttpClient { BaseAddress = new Uri(_app.Urls.Single()) };
     }

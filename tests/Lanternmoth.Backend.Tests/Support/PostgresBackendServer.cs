@@ -5,7 +5,14 @@ public class PostgresBackendServer : BackendServer
 {
     private string? _database;
 
-    public string ConnectionString { get; private set; } = "";
+    /// <summary>
+    /// The database to use. Left empty, the server makes a fresh one of its own and drops it
+    /// when disposed; set, it shares that database with others and the caller drops it.
+    /// </summary>
+    public string ConnectionString { get; init; } = "";
+
+    /// <summary>The connection string the running server uses.</summary>
+    public string ActiveConnectionString { get; private set; } = "";
 
     public override async Task InitializeAsync()
     {
@@ -15,7 +22,12 @@ public class PostgresBackendServer : BackendServer
             return;
         }
 
-        (_database, ConnectionString) = await PostgresTestDatabase.CreateAsync();
+        ActiveConnectionString = ConnectionString;
+        if (ActiveConnectionString.Length == 0)
+        {
+            (_database, ActiveConnectionString) = await PostgresTestDatabase.CreateAsync();
+        }
+
         await StartAsync();
     }
 
@@ -29,5 +41,5 @@ public class PostgresBackendServer : BackendServer
     }
 
     protected override void AddArguments(List<string> args) =>
-        args.Add($"--ConnectionStrings:Backend={ConnectionString}");
+        args.Add($"--ConnectionStrings:Backend={ActiveConnectionString}");
 }

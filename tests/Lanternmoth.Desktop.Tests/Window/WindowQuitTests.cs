@@ -10,8 +10,7 @@ namespace Lanternmoth.Desktop.Tests.Window;
 /// </summary>
 public class WindowQuitTests
 {
-    // Guards against a child that never gets going or never ends; not a speed expectation.
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Patience = ChildProgram.Patience;
 
     [DisplayTheory]
     // the command that ends the game ({pid} is its process)
@@ -21,13 +20,13 @@ public class WindowQuitTests
     public async Task A_game_ended_from_outside_quits_normally_and_keeps_its_data(string command)
     {
         using var data = new TempFolder();
-        using var game = StartGame(data.Path);
+        using var game = ChildProgram.Start("--scene", "Level01", "--data-dir", data.Path);
         var output = new List<string>();
         // The quit handlers are in place once the frame loop is about to start, which this line marks.
         await ReadUntil(game, output, "Random seed: ");
 
         var parts = command.Replace("{pid}", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal).Split(' ');
-        using (var ender = Start(parts[0], parts[1..]))
+        using (var ender = ChildProgram.StartProcess(parts[0], parts[1..]))
         {
             await ender.WaitForExitAsync(new CancellationTokenSource(Patience).Token);
             Assert.True(ender.ExitCode == 0, $"{command} failed: {await ender.StandardError.ReadToEndAsync()} (is {parts[0]} installed? bash .ci/run installs it)");
@@ -42,24 +41,6 @@ public class WindowQuitTests
         Assert.True(store.HasKey("LastQuitTime"), "the quit was not stored");
     }
 
-    private static Process StartGame(string dataFolder)
-    {
-        string[] args = [Path.Combine(AppContext.BaseDirectory, "Lanternmoth.Desktop.dll"), "--scene", "Level01", "--data-dir", dataFolder];
-        return Start(DotnetHost(), args);
-    }
-
-    private static Process Start(string file, string[] args)
-    {
-        var start = new ProcessStartInfo(file)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return Process.Start(start) ?? throw new InvalidOperationException($"{file} did not start.");
-    }
-
     private static async Task ReadUntil(Process game, List<string> lines, string start)
     {
         using var timeout = new CancellationTokenSource(Patience);
@@ -69,13 +50,5 @@ public class WindowQuitTests
             if (line.StartsWith(start, StringComparison.Ordinal)) return;
         }
         Assert.Fail($"The game ended before it started: {string.Join('\n', lines)}{await game.StandardError.ReadToEndAsync()}");
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }

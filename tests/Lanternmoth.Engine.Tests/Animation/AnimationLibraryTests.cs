@@ -89,6 +89,25 @@ public class AnimationLibraryTests
         Assert.Equal(AnimationPose.Identity, anim.Pose);
     }
 
+    [Fact]
+    public void Every_problem_of_a_library_is_listed_not_only_the_first()
+    {
+        const string json = """
+            { "clips": { "A": { "lenght": 1 }, "B": { "tracks": { "alpha": [ { "time": "x", "value": 1, "ease": "Wobble" } ] } } },
+              "controllers": { "C": { "default": "S", "states": { "S": { "clip": "Z" } } }, "D": { "states": {} } } }
+            """;
+        var e = Assert.Throws<FormatException>(() => AnimationLibrary.Parse(json, "test.json"));
+        Assert.Equal(
+            [
+                "test.json: clips.A.lenght: unknown field 'lenght'; expected one of loop, length, tracks, events",
+                "test.json: clips.B.tracks.alpha[0].time: expected a number",
+                "test.json: clips.B.tracks.alpha[0].ease: unknown ease 'Wobble'",
+                "test.json: controllers.C.states.S.clip: no clip named 'Z'",
+                "test.json: controllers.D: missing field 'default'",
+            ],
+            e.Message.Split('\n'));
+    }
+
     [Theory]
     [InlineData("{ \"clips\": { \"A\": { \"tracks\": { \"size\": [] } } } }", "clips.A.tracks.size: unknown property 'size'")]
     [InlineData("{ \"clips\": { \"A\": { \"tracs\": {} } } }", "clips.A.tracs: unknown field 'tracs'")]

@@ -38,6 +38,21 @@ public class ParticlePresetsTests
         Assert.Single(log.Entries);
     }
 
+    [Fact]
+    public void Every_problem_of_a_preset_file_is_listed_not_only_the_first()
+    {
+        const string json = """{ "a": { "lifetime": 0, "drag": -1 }, "b": { "colors": ["pink"], "loop": 1 } }""";
+        var e = Assert.Throws<FormatException>(() => ParticlePresets.Parse(json, "fx.json"));
+        Assert.Equal(
+            [
+                "fx.json: a.drag: expected a number ≥ 0",
+                "fx.json: a.lifetime: a lifetime must be above 0",
+                "fx.json: b.loop: expected true or false",
+                "fx.json: b.colors[0]: 'pink' is not a colour; expected #RRGGBB, #RRGGBBAA or four numbers",
+            ],
+            e.Message.Split('\n'));
+    }
+
     [Theory]
     [InlineData("{ \"a\": { \"colour\": [] } }", "a.colour: unknown field 'colour'")]
     [InlineData("{ \"a\": { \"lifetime\": [2, 1] } }", "a.lifetime: expected [min, max] with min ≤ max")]

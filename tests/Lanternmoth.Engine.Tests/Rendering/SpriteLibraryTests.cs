@@ -66,6 +66,9 @@ public class SpriteLibraryTests
         { """{ "sprites": { "a": { "layers": [ { "shape": "circle", "colour": "#FFFFFF" } ] } } }""", "content/sprites.json: sprites.a.layers[0].colour: unknown layer setting" },
         { """{ "sprites": { "a": { "like": "b" }, "b": { "like": "a" } } }""", "content/sprites.json: sprites.a.like: 'a' leads back to itself" },
         { """{ "sprites": { "a": { "like": "ghost" } } }""", "content/sprites.json: sprites.a.like: no sprite named 'ghost'" },
+        { """{ "sprites": { "a": { "sise": [8, 8], "layers": [ { "shape": "circle" } ] } } }""", "content/sprites.json: sprites.a.sise: unknown field 'sise'" },
+        { """{ "sprites": {}, "materials": { "m": { "shadr": "glow" } } }""", "content/sprites.json: materials.m.shadr: unknown field 'shadr'" },
+        { """{ "sprite": {} }""", "content/sprites.json: sprite: unknown field 'sprite'" },
         { """{ "sprites": { "a": { "size": [0, 10], "layers": [ { "shape": "circle" } ] } } }""", "content/sprites.json: sprites.a.size: expected a width and height from 1 to 4096 pixels" },
         { """{ "sprites": { "a": { "layers": [] } } }""", "content/sprites.json: sprites.a: expected \"layers\" or a \"texture\"" },
         { """{ "sprites": { "a": { "layers": [ { "shape": "polygon", "vertices": [[0, 0], [1, 1]] } ] } } }""", "content/sprites.json: sprites.a.layers[0].vertices: a polygon needs at least three points" },
@@ -79,6 +82,20 @@ public class SpriteLibraryTests
     {
         var e = Assert.Throws<FormatException>(() => SpriteLibrary.Parse(json, "content/sprites.json"));
         Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void Every_bad_sprite_is_listed_not_only_the_first()
+    {
+        const string json = """{ "sprites": { "a": { "layers": [ { "shape": "circel" } ] }, "b": { "like": "ghost" } }, "materials": [] }""";
+        var e = Assert.Throws<FormatException>(() => SpriteLibrary.Parse(json, "content/sprites.json"));
+        Assert.Equal(
+            [
+                "content/sprites.json: sprites.a.layers[0].shape: unknown shape 'circel'",
+                "content/sprites.json: sprites.b.like: no sprite named 'ghost'",
+                "content/sprites.json: materials: expected an object",
+            ],
+            e.Message.Split('\n'));
     }
 
     [Fact]
