@@ -80,7 +80,7 @@ public static class InputScript
                         case "up": kind = PointerEventKind.Up; break;
                         case "keydown": kind = PointerEventKind.KeyDown; break;
                         case "keyup": kind = PointerEventKind.KeyUp; break;
-                        default: problems.Add($"{where}: expected \"down\", \"move\", \"up\", \"keydown\" or \"keyup\""); break;
+                        default: problems.Add($"{where}: expected \"down\", \"move\" or \"up\" (or \"keydown\" or \"keyup\" with a key)"); break;
                     }
                     break;
                 case "key" when isKey:
@@ -98,7 +98,7 @@ public static class InputScript
                     else y = (float)value.GetDouble();
                     break;
                 default:
-                    problems.Add($"{where}: unknown key (a pointer event has frame, kind, x and y; a key event frame, kind and key)");
+                    problems.Add(isKey ? $"{where}: unknown key (a key event has frame, kind and key)" : $"{where}: unknown key (an event has frame, kind, x and y)");
                     break;
             }
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanternmoth.Engine;
-using Lanternmoth.Game.Tests.levels;
 using Lanternmoth.Game.Tests.level;
+using Lanternmoth.Game.Tests.levels;
 using Lanternmoth.Game.Tests.pieces;
 
 namespace Lanternmoth.Game.Tests.flow;
