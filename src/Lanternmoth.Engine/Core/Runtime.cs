@@ -34,6 +34,7 @@ public sealed partial class Runtime
         Log = new Log();
         Time = new GameTime();
         Input = new PointerInput();
+        Keyboard = new KeyboardInput();
         Screen = new ScreenInfo();
         Layers = new Layers();
         Physics = new PhysicsWorld2D(this);
@@ -52,6 +53,9 @@ public sealed partial class Runtime
     public Log Log { get; }
     public GameTime Time { get; }
     public PointerInput Input { get; }
+
+    /// <summary>The keys, from an input source that also implements <see cref="IKeyboardSource"/>; all up otherwise.</summary>
+    public KeyboardInput Keyboard { get; }
     public ScreenInfo Screen { get; }
     public Layers Layers { get; }
     public PhysicsWorld2D Physics { get; }
@@ -104,7 +108,7 @@ public sealed partial class Runtime
     /// <summary>
     /// Runs one frame, in this order:
     /// 1. apply a scene load requested in the previous frame;
-    /// 2. advance game time (delta clamped, times the time scale) and read the pointer;
+    /// 2. advance game time (delta clamped, times the time scale) and read the pointer and keys;
     /// 3. fixed steps while fixed time + step ≤ game time: FixedUpdate of every behaviour, then
     ///    the physics step, which delivers contact and trigger notifications;
     /// 4. pointer-on-collider notifications (OnMouseDown, OnMouseDrag, OnMouseUp);
@@ -138,6 +142,7 @@ public sealed partial class Runtime
         Time.DeltaTime = frameDeltaScaled;
         Time.DeltaTimeAsDouble = frameDeltaExact;
         Input.BeginFrame(_inputSource.Read(this));
+        Keyboard.BeginFrame(_inputSource is IKeyboardSource keys ? keys.ReadKeys(this) : default);
         if (stats is not null) mark = stats.Lap(FrameStats.Input, mark);
 
         // 3
