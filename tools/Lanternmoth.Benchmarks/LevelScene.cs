@@ -45,7 +45,7 @@ public sealed class LevelScene : IDisposable
         rig.Runtime.Screen.Width = width;
         rig.Runtime.Screen.Height = height;
         foreach (var pose in solution.Pieces)
-            MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose.Position, pose.Rotation);
+            MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose);
 
         // An endless shot budget and stars out of reach: the level stays in play however long the run.
         var manager = rig.Level ?? throw new InvalidOperationException($"{level} has no LevelManager.");
