@@ -35,8 +35,12 @@ public sealed class AudioManager : Behaviour
 
     public Dictionary<string, AudioSource> audioSourceDict = new(StringComparer.Ordinal);
 
+    /// <summary>The sources have been made (the component has been created).</summary>
+    public bool IsReady { get; private set; }
+
     protected override void Awake()
     {
+        IsReady = true;
         foreach (var entry in audioClips)
         {
             if (entry == null || audioDict.ContainsKey(entry.name)) continue;
