@@ -12,6 +12,10 @@ namespace Lanternmoth.Benchmarks;
 /// kept in play: whenever one ends (bucket, saw, boundary) another is dropped in from the top.
 /// The balls come from the level's own ball prefabs through the same instantiate the cannon uses.
 /// </summary>
+/// <remarks>
+/// Balls in play are counted, not remembered: an ended ball goes back to its prefab's pool and
+/// may come out again as the next ball, so a reference kept past its end is no way to tell.
+/// </remarks>
 /// <remarks>The game's class-wide slots allow one of these per process; dispose it before making another.</remarks>
 public sealed class LevelScene : IDisposable
 {
@@ -19,14 +23,15 @@ public sealed class LevelScene : IDisposable
 
     private readonly LevelRig _rig;
     private readonly Prefab[] _ballPrefabs;
-    private readonly GameObject?[] _balls;
+    private readonly int _balls;
+    private int _baseline;
     private int _next;
 
     private LevelScene(LevelRig rig, Prefab[] ballPrefabs, int balls)
     {
         _rig = rig;
         _ballPrefabs = ballPrefabs;
-        _balls = new GameObject?[balls];
+        _balls = balls;
     }
 
     public Runtime Runtime => _rig.Runtime;
@@ -57,6 +62,8 @@ public sealed class LevelScene : IDisposable
         var scene = new LevelScene(rig, prefabs, balls);
         rig.Runtime.StepFrames(2);
         cannon.maxBalls = manager.maxBalls;
+        // The level's own dynamic bodies (movers, the wheel) before any ball.
+        scene._baseline = rig.Runtime.Physics.DynamicBodyCount;
         scene.TopUp(balls);
         // Long enough for the first drops to land and the stream to reach the bucket.
         for (int i = 0; i < 300; i++) scene.Frame();
@@ -70,17 +77,15 @@ public sealed class LevelScene : IDisposable
         TopUp(8);
     }
 
-    /// <summary>Replaces up to <paramref name="most"/> ended balls, spread across the top of the field.</summary>
+    /// <summary>Drops in up to <paramref name="most"/> balls while fewer than the crowd are in play, spread across the top of the field.</summary>
     private void TopUp(int most)
     {
-        for (int n = 0; n < _balls.Length && most > 0; n++)
+        int missing = _balls - (Runtime.Physics.DynamicBodyCount - _baseline);
+        for (int n = Math.Min(most, missing); n > 0; n--)
         {
-            _next = (_next + 1) % _balls.Length;
-            if (_balls[_next] != null) continue;
-            int i = _next;
-            var at = new Vector3(-3.6f + (i % 13) * 0.6f, 6.5f + (i / 13 % 3) * 0.5f, 0f);
-            _balls[i] = _ballPrefabs[i % _ballPrefabs.Length].Instantiate(Runtime, at, Quaternion.Identity);
-            most--;
+            int i = _next = (_next + 1) % 39;
+            var at = new Vector3(-3.6f + (i % 13) * 0.6f, 6.5f + (i / 13) * 0.5f, 0f);
+            _ballPrefabs[i % _ballPrefabs.Length].Instantiate(Runtime, at, Quaternion.Identity);
         }
     }
 
