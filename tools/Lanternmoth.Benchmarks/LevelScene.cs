@@ -25,6 +25,8 @@ public sealed class LevelScene : IDisposable
     private readonly Prefab[] _ballPrefabs;
     private readonly int _balls;
     private int _baseline;
+    private LevelManager _manager = null!;
+    private CannonController _cannon = null!;
     private int _next;
 
     private LevelScene(LevelRig rig, Prefab[] ballPrefabs, int balls)
@@ -52,21 +54,31 @@ public sealed class LevelScene : IDisposable
         foreach (var pose in solution.Pieces)
             MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose.Position, pose.Rotation);
 
-        // An endless shot budget and stars out of reach: the level stays in play however long the run.
+        // Stars out of reach, and the counts started again before the shot budget runs out (see
+        // Frame): the level stays in play however long the run, its HUD showing the figures a
+        // real play of it shows.
         var manager = rig.Level ?? throw new InvalidOperationException($"{level} has no LevelManager.");
-        manager.maxBalls = int.MaxValue / 2;
         manager.firstStarValue = manager.secondStarValue = manager.thirdStarValue = int.MaxValue / 2;
         var cannon = rig.Runtime.FindFirst<CannonController>() ?? throw new InvalidOperationException($"{level} has no cannon.");
         var prefabs = cannon.ballPrefabs.Where(p => p is not null).Select(p => p!).ToArray();
 
-        var scene = new LevelScene(rig, prefabs, balls);
+        var scene = new LevelScene(rig, prefabs, balls) { _manager = manager, _cannon = cannon };
         rig.Runtime.StepFrames(2);
-        cannon.maxBalls = manager.maxBalls;
         // The level's own dynamic bodies (movers, the wheel) before any ball.
         scene._baseline = rig.Runtime.Physics.DynamicBodyCount;
         scene.TopUp(balls);
-        // Long enough for the first drops to land and the stream to reach the bucket.
-        for (int i = 0; i < 300; i++) scene.Frame();
+        // Each ball prefab's pool filled past the most that are ever out at once, so a rare crowd
+        // of ends and drops in one frame takes from the pool rather than building more.
+        var spare = new List<GameObject>();
+        foreach (var prefab in prefabs)
+            for (int i = 0; i < balls / prefabs.Length + 40; i++)
+                spare.Add(prefab.Instantiate(rig.Runtime, new Vector3(-100f - i, 0f, 0f), Quaternion.Identity));
+        foreach (var go in spare) rig.Runtime.Destroy(go);
+        rig.Runtime.Step(HeadlessHost.FrameTime);
+
+        // Long enough for the stream to reach the bucket and for the pools and the HUD's texts to
+        // have met every case a long run meets, so what is measured is the steady play.
+        for (int i = 0; i < 1800; i++) scene.Frame();
         return scene;
     }
 
@@ -75,6 +87,11 @@ public sealed class LevelScene : IDisposable
     {
         Runtime.Step(HeadlessHost.FrameTime);
         TopUp(8);
+        // The shot budget and the counts of ended balls start again, as in a new play of the
+        // level, well before they could end it: the crowd's balls count as they end too, several a frame.
+        if (_manager.ballsFired >= _manager.maxBalls / 2) _manager.ballsFired = _cannon.ballsFired = 0;
+        if (_manager.ballsDestroyed >= _manager.maxBalls / 2) _manager.ballsDestroyed = 0;
+        if (_manager.targetReached >= _manager.maxBalls / 2) _manager.targetReached = 0;
     }
 
     /// <summary>Drops in up to <paramref name="most"/> balls while fewer than the crowd are in play, spread across the top of the field.</summary>
