@@ -6,8 +6,8 @@ using Lanternmoth.Backend.Guests;
 using Lanternmoth.Backend.Http;
 using Lanternmoth.Backend.Storage;
 using Microsoft.AspNetCore.Diagnostics;
-using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 
 namespace Lanternmoth.Backend;

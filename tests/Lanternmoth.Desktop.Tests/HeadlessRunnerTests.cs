@@ -105,6 +105,25 @@ public class HeadlessRunnerTests
     }
 
     [Fact]
+    public async Task A_run_ended_by_SIGTERM_quits_flushes_and_still_prints_its_hash()
+    {
+        using var data = new TempFolder();
+        using var run = ChildProgram.Start("--headless", "--realtime", "--scene", "Demo", "--frames", "1000000", "--data-dir", data.Path);
+        using var timeout = new CancellationTokenSource(ChildProgram.Patience);
+        // The seed line comes once the run listens for the signal.
+        while (await run.StandardOutput.ReadLineAsync(timeout.Token) is { } line && !line.StartsWith("Random seed: ", StringComparison.Ordinal)) { }
+
+        using (var kill = ChildProgram.StartProcess("kill", ["-TERM", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            await kill.WaitForExitAsync(timeout.Token);
+        var rest = await run.StandardOutput.ReadToEndAsync(timeout.Token);
+        await run.WaitForExitAsync(timeout.Token);
+
+        Assert.True(run.ExitCode == ExitCodes.Ok, $"exit {run.ExitCode}: {rest}{await run.StandardError.ReadToEndAsync()}");
+        Assert.Contains("Quitting on SIGTERM.", rest, StringComparison.Ordinal);
+        Assert.Matches(new Regex("Result hash: [0-9A-F]{8}\\s*$"), rest);
+    }
+
+    [Fact]
     public void Without_a_scene_the_run_starts_at_build_index_0()
     {
         using var content = new TempFolder();
@@ -144,7 +163,7 @@ public class HeadlessRunnerTests
         var bad = Run(RepositoryContent.Root, "--headless", "--scene", "Demo", "--frames", "1", "--data-dir", files.Path, "--input", script);
         var missing = Run(RepositoryContent.Root, "--headless", "--scene", "Demo", "--frames", "1", "--data-dir", files.Path, "--input", Path.Combine(files.Path, "none.json"));
 
-        Assert.Equal((ExitCodes.BadArguments, "shots.json: [0].kind: expected \"down\", \"move\" or \"up\""), (bad.Code, bad.Errors.Trim()));
+        Assert.Equal((ExitCodes.BadArguments, "shots.json: [0].kind: expected \"down\", \"move\" or \"up\" (or \"keydown\" or \"keyup\" with a key)"), (bad.Code, bad.Errors.Trim()));
         Assert.Equal(ExitCodes.BadArguments, missing.Code);
         Assert.Contains("--input: no such file", missing.Errors, StringComparison.Ordinal);
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Lanternmoth.Host;
 using Lanternmoth.Engine;
 using Lanternmoth.Game;
+using Lanternmoth.Host;
 using Lanternmoth.LevelChecker;
 
 namespace Lanternmoth.Benchmarks;
@@ -52,7 +52,7 @@ public sealed class LevelScene : IDisposable
         rig.Runtime.Screen.Width = width;
         rig.Runtime.Screen.Height = height;
         foreach (var pose in solution.Pieces)
-            MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose.Position, pose.Rotation);
+            MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose);
 
         // Stars out of reach, and the counts started again before the shot budget runs out (see
         // Frame): the level stays in play however long the run, its HUD showing the figures a

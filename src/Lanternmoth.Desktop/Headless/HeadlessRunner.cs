@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Lanternmoth.Desktop.Window;
 using Lanternmoth.Engine;
 using Lanternmoth.Engine.Storage;
 using Lanternmoth.Game;
@@ -49,6 +50,8 @@ public static class HeadlessRunner
         // Fast runs take the clock from the frames, not the wall, so time-based game rules see
         // the time the frames stand for.
         var clock = options.Realtime ? (IClock)new SystemClock() : new ManualClock(DateTime.Now);
+        // A run ended from outside still quits, flushes the store and prints its hash.
+        using var signals = new QuitSignals();
         var runtime = HeadlessHost.CreateRuntime(content, new ScriptedInputSource(script ?? Array.Empty<ScriptedPointerEvent>()), clock, RunSeed.Choose(options.Seed, out var seedLine));
         runtime.Log.AddSink(new TextLogSink(output));
         RunSeed.Report(runtime, seedLine);
@@ -61,19 +64,21 @@ public static class HeadlessRunner
         int frames = options.Frames ?? 0;
         var stats = options.Stats ? new FrameStats(Stopwatch.GetTimestamp, Stopwatch.Frequency, Math.Max(1, frames)) : null;
         runtime.Stats = stats;
-        Step(runtime, frames, options.Realtime, clock as ManualClock);
+        Step(runtime, frames, options.Realtime, clock as ManualClock, signals);
+        if (signals.Signal is { } signal) runtime.Log.Info($"Quitting on {signal}.");
         runtime.Quit();
         preferences.Flush();
         if (stats is not null) WriteStats(stats, output);
         output.WriteLine($"Result hash: {ResultHash.Format(ResultHash.Compute(runtime))}");
         output.Flush();
+        runtime.Shutdown();
         return ExitCodes.Ok;
     }
 
-    private static void Step(Runtime runtime, int frames, bool realtime, ManualClock? clock)
+    private static void Step(Runtime runtime, int frames, bool realtime, ManualClock? clock, QuitSignals signals)
     {
         var wall = Stopwatch.StartNew();
-        for (int frame = 1; frame <= frames && !runtime.QuitRequested; frame++)
+        for (int frame = 1; frame <= frames && !runtime.QuitRequested && !signals.Requested; frame++)
         {
             if (realtime)
             {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lanternmoth.Engine;
 using Raylib_cs;
-using Material = Lanternmoth.Engine.Material;
 using EColor = Lanternmoth.Engine.Color;
+using Material = Lanternmoth.Engine.Material;
 
 namespace Lanternmoth.Desktop.Rendering;
 

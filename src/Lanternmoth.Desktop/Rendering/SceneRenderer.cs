@@ -2,9 +2,9 @@ using System.Numerics;
 using Lanternmoth.Engine;
 using Lanternmoth.Engine.Particles;
 using Raylib_cs;
+using EColor = Lanternmoth.Engine.Color;
 using Image = Lanternmoth.Engine.Image;
 using Material = Lanternmoth.Engine.Material;
-using EColor = Lanternmoth.Engine.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Lanternmoth.Desktop.Rendering;

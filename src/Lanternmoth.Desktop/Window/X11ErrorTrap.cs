@@ -18,10 +18,10 @@ public sealed unsafe class X11ErrorTrap : IDisposable
 
     // The handler is called from Xlib with no way to carry state, so it writes here. One window
     // per process, on the main thread: these only ever change between frames.
-    private static volatile bool s_windowLost;
-    private static volatile int s_errors;
-    private static volatile int s_lastError;
-    private static volatile int s_lastRequest;
+    private static volatile bool _windowLost;
+    private static volatile int _errors;
+    private static volatile int _lastError;
+    private static volatile int _lastRequest;
 
     private readonly nint _previous;
     private readonly bool _installed;
@@ -37,8 +37,8 @@ public sealed unsafe class X11ErrorTrap : IDisposable
     {
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(LibX11, out var lib)) return new X11ErrorTrap(0, false);
         NativeLibrary.Free(lib);
-        s_windowLost = false;
-        s_errors = 0;
+        _windowLost = false;
+        _errors = 0;
         try
         {
             var previous = XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, XErrorEvent*, int>)&OnError);
@@ -51,13 +51,13 @@ public sealed unsafe class X11ErrorTrap : IDisposable
     }
 
     /// <summary>True once an X error said the window no longer exists.</summary>
-    public bool WindowLost => s_windowLost;
+    public bool WindowLost => _windowLost;
 
     /// <summary>How many X errors arrived since the trap was installed.</summary>
-    public int ErrorCount => s_errors;
+    public int ErrorCount => _errors;
 
     /// <summary>The last error as Xlib numbers it: error code and request opcode.</summary>
-    public (int Error, int Request) LastError => (s_lastError, s_lastRequest);
+    public (int Error, int Request) LastError => (_lastError, _lastRequest);
 
     public void Dispose()
     {
@@ -67,10 +67,10 @@ public sealed unsafe class X11ErrorTrap : IDisposable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int OnError(nint display, XErrorEvent* error)
     {
-        s_lastError = error->error_code;
-        s_lastRequest = error->request_code;
-        s_errors++;
-        if (error->error_code is BadWindow or BadDrawable) s_windowLost = true;
+        _lastError = error->error_code;
+        _lastRequest = error->request_code;
+        _errors++;
+        if (error->error_code is BadWindow or BadDrawable) _windowLost = true;
         return 0;
     }
 

@@ -65,6 +65,8 @@ public abstract class Behaviour : Component
 
     public PointerInput Input => Runtime.Input;
 
+    public KeyboardInput Keyboard => Runtime.Keyboard;
+
     public Log Log => Runtime.Log;
 
     /// <summary>Starts a routine on this behaviour; it runs synchronously up to its first wait.</summary>

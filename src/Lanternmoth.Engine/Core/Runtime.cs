@@ -37,6 +37,7 @@ public sealed partial class Runtime
         Log = new Log();
         Time = new GameTime();
         Input = new PointerInput();
+        Keyboard = new KeyboardInput();
         Screen = new ScreenInfo();
         Layers = new Layers();
         Physics = new PhysicsWorld2D(this);
@@ -59,6 +60,9 @@ public sealed partial class Runtime
     public Log Log { get; }
     public GameTime Time { get; }
     public PointerInput Input { get; }
+
+    /// <summary>The keys, from an input source that also implements <see cref="IKeyboardSource"/>; all up otherwise.</summary>
+    public KeyboardInput Keyboard { get; }
     public ScreenInfo Screen { get; }
     public Layers Layers { get; }
     public PhysicsWorld2D Physics { get; }
@@ -111,7 +115,7 @@ public sealed partial class Runtime
     /// <summary>
     /// Runs one frame, in this order:
     /// 1. apply a scene load requested in the previous frame;
-    /// 2. advance game time (delta clamped, times the time scale) and read the pointer;
+    /// 2. advance game time (delta clamped, times the time scale) and read the pointer and keys;
     /// 3. fixed steps while fixed time + step ≤ game time: FixedUpdate of every behaviour, then
     ///    the physics step, which delivers contact and trigger notifications;
     /// 4. pointer-on-collider notifications (OnMouseDown, OnMouseDrag, OnMouseUp);
@@ -145,6 +149,7 @@ public sealed partial class Runtime
         Time.DeltaTime = frameDeltaScaled;
         Time.DeltaTimeAsDouble = frameDeltaExact;
         Input.BeginFrame(_inputSource.Read(this));
+        Keyboard.BeginFrame(_inputSource is IKeyboardSource keys ? keys.ReadKeys(this) : default);
         if (stats is not null) mark = stats.Lap(FrameStats.Input, mark);
 
         // 3
@@ -533,6 +538,19 @@ public sealed partial class Runtime
         }
         // An orderly quit keeps every write, flushed by its writer or not.
         Prefs.Flush();
+    }
+
+    /// <summary>
+    /// Ends this runtime's world once no further frame will run: every object of every loaded
+    /// scene, survivors included, is disabled and destroyed at once. A class-wide slot that still
+    /// names one of them then reads as empty, so a later runtime in the same process (a test, the
+    /// level checker) publishes its own components instead of yielding to dead ones.
+    /// </summary>
+    public void Shutdown()
+    {
+        foreach (var scene in Scenes.LoadedScenes.ToArray())
+            foreach (var root in scene.RootObjects.ToArray()) Destroy(root);
+        ProcessDestroyQueue();
     }
 
     /// <summary>Converts a screen point to the world through the main camera (unchanged when there is none).</summary>

@@ -83,6 +83,7 @@ public sealed class SpriteLibrary
             Each(() =>
             {
                 if (root.ValueKind != JsonValueKind.Object) throw reader.Fail("", "expected an object with \"sprites\" and \"materials\"");
+                reader.AllowOnly(root, "", Reader.RootKeys, errors);
                 if (root.TryGetProperty("sprites", out var sprites))
                 {
                     reader.Expect(sprites, JsonValueKind.Object, "sprites");
@@ -131,6 +132,7 @@ public sealed class SpriteLibrary
                 if (!seen.Add(current)) throw Fail($"sprites.{name}.like", $"'{current}' leads back to itself");
                 var e = all[current];
                 Expect(e, JsonValueKind.Object, $"sprites.{current}");
+                if (current == name) AllowOnly(e, $"sprites.{name}", SpriteKeys);
                 chain.Add(e);
                 if (!e.TryGetProperty("like", out var like)) break;
                 Expect(like, JsonValueKind.String, $"sprites.{current}.like");
@@ -254,6 +256,33 @@ public sealed class SpriteLibrary
             };
         }
 
+        public static readonly string[] RootKeys = { "sprites", "materials" };
+
+        private static readonly string[] SpriteKeys = { "like", "palette", "size", "ppu", "pivot", "border", "texture", "layers", "note" };
+
+        private static readonly string[] MaterialKeys = { "shader", "color", "floats", "colors" };
+
+        /// <summary>Stops at the first key the object may not have (a misspelt one would otherwise go quietly unused).</summary>
+        public void AllowOnly(JsonElement e, string path, string[] keys)
+        {
+            foreach (var p in e.EnumerateObject())
+                if (Array.IndexOf(keys, p.Name) < 0)
+                    throw Fail(path.Length == 0 ? p.Name : $"{path}.{p.Name}", $"unknown field '{p.Name}'; expected one of {string.Join(", ", keys)}");
+        }
+
+        /// <summary>Lists every key the object may not have and goes on.</summary>
+        public void AllowOnly(JsonElement e, string path, string[] keys, ContentErrors errors)
+        {
+            try
+            {
+                AllowOnly(e, path, keys);
+            }
+            catch (FormatException x)
+            {
+                errors.AddLines([x.Message]);
+            }
+        }
+
         private static readonly string[] LayerKeys =
         {
             "shape", "at", "size", "radius", "corner", "rotation", "color", "bottom", "alpha", "stroke", "soft",
@@ -264,6 +293,7 @@ public sealed class SpriteLibrary
         {
             string path = $"materials.{name}";
             Expect(e, JsonValueKind.Object, path);
+            AllowOnly(e, path, MaterialKeys);
             string shader = Material.SpriteShader;
             if (e.TryGetProperty("shader", out var sh))
             {

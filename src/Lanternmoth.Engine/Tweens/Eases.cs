@@ -46,17 +46,17 @@ public static class Eases
                     : (MathF.Sqrt(1f - Pow(-2f * t + 2f, 2)) + 1f) / 2f;
             case Ease.InBack: return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
             case Ease.OutBack:
-                {
-                    float u = t - 1f;
-                    return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
-                }
+            {
+                float u = t - 1f;
+                return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
+            }
             case Ease.InOutBack:
-                {
-                    const float c = BackOvershootInOut;
-                    return t < 0.5f
-                        ? 4f * t * t * ((c + 1f) * 2f * t - c) / 2f
-                        : (Pow(2f * t - 2f, 2) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
-                }
+            {
+                const float c = BackOvershootInOut;
+                return t < 0.5f
+                    ? 4f * t * t * ((c + 1f) * 2f * t - c) / 2f
+                    : (Pow(2f * t - 2f, 2) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
+            }
             case Ease.InElastic:
                 return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * ElasticPeriod);
             case Ease.OutElastic:

@@ -5,7 +5,8 @@ namespace Lanternmoth.Game;
 
 /// <summary>
 /// Lives: one comes back per <see cref="timeToRegainLife"/> seconds since the reference time,
-/// which only a failure and a quit move, so lives also return while the game is closed. The
+/// which a failure and a quit set to now and each regained life moves on by one interval, so
+/// lives also return while the game is closed. The
 /// count lives in the store alone and is re-read every frame, so a life another component
 /// grants shows within a frame: the HUD's count and the life popup follow it.
 /// </summary>
@@ -26,7 +27,6 @@ public sealed partial class LevelManager
     private int _shownSeconds = int.MinValue;
     private string[] _countdownTexts = [];
     private int _shownLives = int.MinValue;
-    private readonly List<UiHit> _pressHits = new();
 
     /// <summary>Shown in the life popup once a life is back, in place of the countdown.</summary>
     public const string LifeReadyText = "A new life is ready";
@@ -67,8 +67,7 @@ public sealed partial class LevelManager
     private bool IsPointerOnUi()
     {
         var p = Input.MousePosition;
-        Runtime.Ui.RaycastAll(new System.Numerics.Vector2(p.X, p.Y), _pressHits);
-        return _pressHits.Count > 0;
+        return Runtime.Ui.HitsAny(new System.Numerics.Vector2(p.X, p.Y));
     }
 
     private void ShowLifeCount()
@@ -102,11 +101,19 @@ public sealed partial class LevelManager
         prefs.Flush();
         timer = prefs.GetFloat(StoreKeys.Timer);
         if (!_lastQuitTime.TryRead(prefs, Log, out var since)) return;
-        // The catch-up runs against a reference time that only failures and quits move, so
-        // every missing life returns within consecutive frames once one interval has passed.
         float elapsed = (float)(Runtime.Clock.Now - since).TotalSeconds;
         int gained = (int)MathF.Floor(elapsed / timeToRegainLife);
-        if (gained >= 1 && remainingLife < maxLife) remainingLife = Math.Min(remainingLife + gained, maxLife);
+        if (gained >= 1 && remainingLife < maxLife)
+        {
+            int before = remainingLife;
+            remainingLife = Math.Min(remainingLife + gained, maxLife);
+            // The intervals that paid for these lives are used up: the reference time moves past
+            // them, so the next frame's catch-up does not pay them again and lives come back one
+            // per interval, not all at once after the first.
+            float used = (remainingLife - before) * timeToRegainLife;
+            _lastQuitTime.Write(prefs, since.AddSeconds(used));
+            elapsed -= used;
+        }
         prefs.SetInt(StoreKeys.Life, remainingLife);
         prefs.Flush();
         timer = remainingLife < maxLife ? elapsed % timeToRegainLife : 0f;

@@ -20,6 +20,12 @@ public sealed class WallMovement : Behaviour
     public bool isDragging;
     public Animator? animator;
 
+    /// <summary>Raised when the player grabs the wall; a teaching level swaps its drag hint for the tap-and-hold hint. May be empty.</summary>
+    public GameEvent? hideDragTutorial;
+
+    /// <summary>Raised on a press away from the wall; a teaching level takes its tap-and-hold hint away. May be empty.</summary>
+    public GameEvent? hideTapAndHoldTutorial;
+
     protected override void Awake()
     {
         parentTransform = Transform.Parent;
@@ -38,6 +44,11 @@ public sealed class WallMovement : Behaviour
             {
                 isDragging = true;
                 offset = Transform.Position - p;
+                hideDragTutorial?.Raise();
+            }
+            else
+            {
+                hideTapAndHoldTutorial?.Raise();
             }
         }
 

@@ -102,6 +102,24 @@ public class WindowScreenshotTests
     }
 
     [DisplayFact]
+    public void A_narrow_window_widens_the_camera_to_keep_the_play_field_whole()
+    {
+        using var folder = new TempFolder();
+        var image = Shoot(folder, 300, 960, frames: 100);
+        try
+        {
+            // At 540x960 the liquid is at (270, 718). At 300 wide the camera keeps the 9:16 width,
+            // so the world is drawn 300/540 as large around the centre: (150, 480 + 238 * 300/540).
+            Assert.True(Pink(At(image, 150, 612)), $"liquid {At(image, 150, 612)}");
+            Assert.False(Pink(At(image, 150, 718)), $"below the bucket {At(image, 150, 718)}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [DisplayFact]
     public void A_wide_window_keeps_the_play_field_centred_and_the_interface_at_its_edges()
     {
         using var folder = new TempFolder();

@@ -22,6 +22,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Shutdown_destroys_every_object_survivors_included_so_a_held_reference_reads_as_gone()
+    {
+        var (rt, j) = NewRuntime();
+        var kept = AddProbe(rt, j, "Kept");
+        rt.DontDestroyOnLoad(kept.GameObject);
+        var plain = AddProbe(rt, j, "Plain");
+        rt.Step(0.02);
+        j.Clear();
+
+        rt.Shutdown();
+
+        foreach (var label in new[] { "Kept", "Plain" })
+            Assert.Equal(new[] { label + ".OnDisable", label + ".OnDestroy" }, j.Where(e => e.StartsWith(label + ".", StringComparison.Ordinal)));
+        Assert.Equal(4, j.Count);
+        Assert.True(kept == null);
+        Assert.True(plain == null);
+    }
+
+    [Fact]
     public void A_frame_runs_start_fixed_update_then_update_and_destroy_at_its_end()
     {
         var (rt, j) = NewRuntime();

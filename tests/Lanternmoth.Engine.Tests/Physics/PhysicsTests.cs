@@ -86,7 +86,7 @@ public class PhysicsTests
         Wall(rt, new Vector2(0, 2f), new Vector2(10, 1), "Sensor", trigger: true);
         var rec = ball.AddComponent<ContactRecorder>();
         rec.destroySelfOnContact = true;
-        rb(ball).Velocity = new Vector2(0, -20f);
+        Body(ball).Velocity = new Vector2(0, -20f);
         // One long frame holds many fixed steps: the bouncing ball would touch the floor, then
         // the sensor, then the floor again.
         rt.Step(1.0 / 3.0);
@@ -94,7 +94,7 @@ public class PhysicsTests
         Assert.Empty(rec.triggers);
         Assert.True(ball == null);
 
-        static Rigidbody2D rb(GameObject go) => go.GetComponent<Rigidbody2D>()!;
+        static Rigidbody2D Body(GameObject go) => go.GetComponent<Rigidbody2D>()!;
     }
 
     [Fact]

@@ -21,36 +21,39 @@ public class LivesTests
     }
 
     [Theory]
-    // lives at the quit, seconds closed, lives after the first frame, countdown
-    [InlineData(1, 700, 3, "")]
-    [InlineData(1, 300, 1, "Next life in: 05:00")]
-    [InlineData(0, 600, 2, "Next life in: 10:00")]
-    [InlineData(2, 7200, 3, "")]
-    [InlineData(5, 7200, 5, "")]
-    [InlineData(2, 0, 2, "Next life in: 10:00")]
+    // lives at the quit, seconds closed, lives after some frames, countdown, seconds since the reference time after
+    [InlineData(1, 700, 2, "Next life in: 08:20", 100)]
+    [InlineData(1, 1300, 3, "", 100)]
+    [InlineData(1, 300, 1, "Next life in: 05:00", 300)]
+    [InlineData(0, 600, 1, "Next life in: 10:00", 0)]
+    [InlineData(0, 1250, 2, "Next life in: 09:10", 50)]
+    [InlineData(2, 7200, 3, "", 6600)]
+    [InlineData(5, 7200, 5, "", 7200)]
+    [InlineData(2, 0, 2, "Next life in: 10:00", 0)]
     // The device clock was set back: nothing is gained and the countdown shows more than the interval.
-    [InlineData(1, -300, 1, "Next life in: 15:00")]
-    public void Lives_come_back_for_the_time_the_game_was_closed_up_to_the_cap(int lives, double closed, int afterFirstFrame, string countdown)
+    [InlineData(1, -300, 1, "Next life in: 15:00", -300)]
+    public void Lives_come_back_one_per_interval_the_game_was_closed_up_to_the_cap(int lives, double closed, int afterFrames, string countdown, double referenceAgo)
     {
         var f = QuitEarlier(lives, closed).Load();
-        f.Step();
+        // Several frames: each runs the catch-up again, and none may pay an interval twice.
+        f.Step(5);
         var level = f.Level;
         // The HUD shows the count the catch-up left in the store, and a failure takes one from it.
-        Assert.Equal($"x{afterFirstFrame}", level.gameScreenLifeText!.text);
-        Assert.Equal(afterFirstFrame, f.Prefs.GetInt("Life"));
-        Assert.Equal(afterFirstFrame, level.remainingLife);
+        Assert.Equal($"x{afterFrames}", level.gameScreenLifeText!.text);
+        Assert.Equal(afterFrames, f.Prefs.GetInt("Life"));
+        Assert.Equal(afterFrames, level.remainingLife);
         Assert.Equal(countdown, level.timerText!.text);
         Assert.True(level.isPlayable);
         Assert.False(level.buyLifePopup!.ActiveSelf);
-        Assert.Equal(StoredTime.Format(LevelScene.Start.AddSeconds(-closed)), f.Prefs.GetString("LastQuitTime"));
+        Assert.Equal(StoredTime.Format(LevelScene.Start.AddSeconds(-referenceAgo)), f.Prefs.GetString("LastQuitTime"));
         Fail(f);
-        Assert.Equal($"{afterFirstFrame - 1}", level.lifeAmountText!.text);
+        Assert.Equal($"{afterFrames - 1}", level.lifeAmountText!.text);
         f.Step();
-        Assert.Equal($"x{afterFirstFrame - 1}", level.gameScreenLifeText.text);
+        Assert.Equal($"x{afterFrames - 1}", level.gameScreenLifeText.text);
     }
 
     [Fact]
-    public void Lost_lives_return_one_interval_after_the_last_failure_all_within_consecutive_frames()
+    public void Lost_lives_return_one_interval_apart_after_the_last_failure()
     {
         var f = new LevelScene(new LevelOptions { MaxBalls = 1, FirstStar = 1, SecondStar = 2, ThirdStar = 3 }).Load();
         f.Step();
@@ -73,9 +76,11 @@ public class LivesTests
         f.Step();
         Assert.Equal((1, "Next life in: 00:01"), (f.Prefs.GetInt("Life"), f.Level.timerText.text));
         f.Clock.Advance(TimeSpan.FromSeconds(1));
-        f.Step();
-        Assert.Equal(2, f.Prefs.GetInt("Life"));
-        f.Step();
+        f.Step(3);
+        // One interval pays for one life; the countdown starts on the next.
+        Assert.Equal((2, "Next life in: 10:00"), (f.Prefs.GetInt("Life"), f.Level.timerText.text));
+        f.Clock.Advance(TimeSpan.FromSeconds(600));
+        f.Step(3);
         Assert.Equal((3, ""), (f.Prefs.GetInt("Life"), f.Level.timerText.text));
     }
 

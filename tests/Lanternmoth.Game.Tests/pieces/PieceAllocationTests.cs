@@ -40,6 +40,64 @@ public class PieceAllocationTests
         Assert.Equal(0, used);
     }
 
+    [Fact]
+    public void Rotators_with_the_swing_guide_wind_with_its_streaks_and_the_sliding_hand_allocate_nothing_once_warm()
+    {
+        var scene = new PieceScene();
+        scene.Object("Spinner", new Vector3(-3f, 3f, 0f), g => g.AddComponent<AutoRotate>());
+        scene.Object("Flap", new Vector3(3f, 3f, 0f), g =>
+        {
+            g.AddComponent<AutoRotationBackForth>().waitSeconds = 0.1f;
+            g.AddComponent<SwingGuide>();
+        });
+        scene.Object("Fan", new Vector3(-2f, -2f, 0f), g =>
+        {
+            g.AddComponent<FanWindManager>().windRadius = 3f;
+            g.AddComponent<WindStreaks>();
+        });
+        scene.Object("Zone", new Vector3(2f, -2f, 0f), g =>
+        {
+            g.AddComponent<WindManager2D>().windStrength = -3f;
+            g.AddComponent<WindStreaks>();
+        });
+        for (int i = 0; i < 6; i++)
+        {
+            var at = new Vector3(i < 3 ? -2f + i * 0.6f : 1f + i * 0.4f, -1.6f, 0f);
+            scene.Object("Ball", at, g =>
+            {
+                var rb = g.AddComponent<Rigidbody2D>();
+                rb.gravityScale = 0f;
+                g.AddComponent<CircleCollider2D>().radius = 0.2f;
+                g.AddComponent<WindAffected2D>();
+            });
+        }
+        var start = scene.Marker("Start", -1f, 0f);
+        var end = scene.Marker("End", 3f, 0f);
+        var group = scene.Object("Hint", Vector3.Zero, _ => { });
+        scene.Object("Hand", Vector3.Zero, g =>
+        {
+            var hand = g.AddComponent<HandTutorial>();
+            (hand.startPoint, hand.endPoint) = (start, end);
+        }, group.Transform);
+        var batch = new LineBatch();
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                scene.Rt.Step(1 / 60.0);
+                batch.Collect(scene.Rt);
+            }
+        }
+
+        Frames(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, used);
+        Assert.True(batch.Count > 40, "the fan and zone drew their wind");
+    }
+
     /// <summary>What a renderer asks of each guide every frame.</summary>
     private static void Read(PieceGuide guide)
     {

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Lanternmoth.Engine;
+using Lanternmoth.Engine.Animation;
+
+namespace Lanternmoth.Game;
+
+/// <summary>
+/// A piece that slides along a straight track between two markers: a press within
+/// <see cref="GrabRadius"/> of its centre grabs it, and while held its centre goes to the
+/// pointer's projection onto the track, never past either marker. The grab is a distance test,
+/// so the piece needs no collider to be dragged.
+/// </summary>
+/// <remarks>
+/// One frame runs in this order: the move (only while already held), the grab test of a press,
+/// the release. A grabbed piece therefore first moves in the frame after the grab, and a press
+/// and release in one frame grab and let go without moving it.
+/// </remarks>
+public abstract class TrackDrag : Behaviour, ITrackPath
+{
+    /// <summary>A press closer than this to the piece's centre grabs it; one exactly this far does not.</summary>
+    public const float GrabRadius = 0.5f;
+
+    public const string TouchTrigger = "UserTouch";
+    public const string ReleaseTrigger = "NoTouch";
+
+    public Transform? trackStart;
+    public Transform? trackEnd;
+    public bool isDragging;
+    public Animator? touchAnim;
+
+    protected override void Start()
+    {
+        if (trackStart == null || trackEnd == null)
+            Log.Warning($"{GetType().Name} on '{GameObject.Name}' has no track markers; a drag leaves it where it is.");
+    }
+
+    protected override void Update()
+    {
+        if (isDragging) Transform.Position = ProjectOntoTrack(PointerInWorld());
+
+        if (Input.GetMouseButtonDown(0))
+        {
+            var p = PointerInWorld();
+            var here = Transform.Position;
+            if (Vector2.Distance(p, new Vector2(here.X, here.Y)) < GrabRadius)
+            {
+                Grabbed();
+                isDragging = true;
+                if (touchAnim != null)
+                {
+                    touchAnim.ResetTrigger(ReleaseTrigger);
+                    touchAnim.SetTrigger(TouchTrigger);
+                }
+            }
+            else
+            {
+                PressedElsewhere();
+            }
+        }
+
+        if (Input.GetMouseButtonUp(0))
+        {
+            isDragging = false;
+            if (touchAnim != null)
+            {
+                touchAnim.ResetTrigger(TouchTrigger);
+                touchAnim.SetTrigger(ReleaseTrigger);
+            }
+        }
+    }
+
+    /// <summary>The press came within reach: called before the piece counts as dragged.</summary>
+    protected virtual void Grabbed()
+    {
+    }
+
+    /// <summary>A press out of reach of this piece.</summary>
+    protected virtual void PressedElsewhere()
+    {
+    }
+
+    /// <summary>
+    /// The point of the track nearest to <paramref name="pointer"/> along its direction, at depth 0.
+    /// The direction is normalised with depth, so markers at different depths give a shortened
+    /// direction against the flat length, and the piece then stops short of the end marker.
+    /// Coinciding markers give no direction, and the piece sits on the start marker.
+    /// </summary>
+    public Vector3 ProjectOntoTrack(Vector2 pointer)
+    {
+        if (trackStart == null || trackEnd == null) return Transform.Position;
+        var start = trackStart.Position;
+        var end = trackEnd.Position;
+        var d = MathX.Normalized(end - start);
+        float len = Vector2.Distance(new Vector2(start.X, start.Y), new Vector2(end.X, end.Y));
+        float along = d.X * (pointer.X - start.X) + d.Y * (pointer.Y - start.Y);
+        if (along < 0f) along = 0f;
+        else if (along > len) along = len;
+        return new Vector3(start.X + d.X * along, start.Y + d.Y * along, 0f);
+    }
+
+    /// <summary>How far along the track, from the start marker, the piece's projection lies.</summary>
+    public float DistanceAlongTrack()
+    {
+        if (trackStart == null || trackEnd == null) return 0f;
+        var start = trackStart.Position;
+        var d = MathX.Normalized(trackEnd.Position - start);
+        var p = Transform.Position;
+        return d.X * (p.X - start.X) + d.Y * (p.Y - start.Y);
+    }
+
+    public bool TryGetTrack(out Vector2 from, out Vector2 to) => Markers.TryRead(trackStart, trackEnd, out from, out to);
+
+    private Vector2 PointerInWorld()
+    {
+        // At screen depth 0: only the plane's x and y are used.
+        var p = Runtime.ScreenToWorld(Input.MousePosition);
+        return new Vector2(p.X, p.Y);
+    }
+}
