@@ -5,8 +5,10 @@ using Lanternmoth.Engine;
 namespace Lanternmoth.Host;
 
 /// <summary>
-/// A scripted pointer for a headless run: a JSON list of { "frame": F, "kind": "down" | "move" |
-/// "up", "x": X, "y": Y }, positions in world units, frame 1 being the first frame run.
+/// A scripted pointer and keyboard for a headless run: a JSON list of { "frame": F, "kind":
+/// "down" | "move" | "up", "x": X, "y": Y }, positions in world units, and of { "frame": F,
+/// "kind": "keydown" | "keyup", "key": "Space" } (a name of <see cref="Key"/>), frame 1 being the
+/// first frame run.
 /// </summary>
 public static class InputScript
 {
@@ -55,7 +57,10 @@ public static class InputScript
         int frame = 0;
         PointerEventKind kind = PointerEventKind.Move;
         float x = 0f, y = 0f;
-        foreach (var key in new[] { "frame", "kind", "x", "y" })
+        Key pressed = Key.None;
+        bool isKey = item.TryGetProperty("kind", out var kindValue) && kindValue.ValueKind == JsonValueKind.String &&
+                     kindValue.GetString() is "keydown" or "keyup";
+        foreach (var key in isKey ? new[] { "frame", "kind", "key" } : new[] { "frame", "kind", "x", "y" })
             if (!item.TryGetProperty(key, out _)) problems.Add($"{at}.{key}: required");
         foreach (var property in item.EnumerateObject())
         {
@@ -73,10 +78,17 @@ public static class InputScript
                         case "down": kind = PointerEventKind.Down; break;
                         case "move": kind = PointerEventKind.Move; break;
                         case "up": kind = PointerEventKind.Up; break;
-                        default: problems.Add($"{where}: expected \"down\", \"move\" or \"up\""); break;
+                        case "keydown": kind = PointerEventKind.KeyDown; break;
+                        case "keyup": kind = PointerEventKind.KeyUp; break;
+                        default: problems.Add($"{where}: expected \"down\", \"move\" or \"up\" (or \"keydown\" or \"keyup\" with a key)"); break;
                     }
                     break;
-                case "x" or "y":
+                case "key" when isKey:
+                    if (value.ValueKind == JsonValueKind.String && Enum.TryParse(value.GetString(), ignoreCase: false, out pressed) &&
+                        pressed != Key.None && Enum.IsDefined(pressed) && !int.TryParse(value.GetString(), out _)) break;
+                    problems.Add($"{where}: expected a key name ({string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+                    break;
+                case "x" or "y" when !isKey:
                     if (value.ValueKind != JsonValueKind.Number)
                     {
                         problems.Add($"{where}: expected a number (world units)");
@@ -86,10 +98,10 @@ public static class InputScript
                     else y = (float)value.GetDouble();
                     break;
                 default:
-                    problems.Add($"{where}: unknown key (an event has frame, kind, x and y)");
+                    problems.Add(isKey ? $"{where}: unknown key (a key event has frame, kind and key)" : $"{where}: unknown key (an event has frame, kind, x and y)");
                     break;
             }
         }
-        return problems.Count == before ? new ScriptedPointerEvent(frame, kind, new Vector2(x, y)) : null;
+        return problems.Count == before ? new ScriptedPointerEvent(frame, kind, new Vector2(x, y), pressed) : null;
     }
 }

@@ -163,7 +163,7 @@ public class HeadlessRunnerTests
         var bad = Run(RepositoryContent.Root, "--headless", "--scene", "Demo", "--frames", "1", "--data-dir", files.Path, "--input", script);
         var missing = Run(RepositoryContent.Root, "--headless", "--scene", "Demo", "--frames", "1", "--data-dir", files.Path, "--input", Path.Combine(files.Path, "none.json"));
 
-        Assert.Equal((ExitCodes.BadArguments, "shots.json: [0].kind: expected \"down\", \"move\" or \"up\""), (bad.Code, bad.Errors.Trim()));
+        Assert.Equal((ExitCodes.BadArguments, "shots.json: [0].kind: expected \"down\", \"move\" or \"up\" (or \"keydown\" or \"keyup\" with a key)"), (bad.Code, bad.Errors.Trim()));
         Assert.Equal(ExitCodes.BadArguments, missing.Code);
         Assert.Contains("--input: no such file", missing.Errors, StringComparison.Ordinal);
     }

@@ -8,7 +8,8 @@ namespace Lanternmoth.LevelChecker;
 /// Holds a level's hints to its solution: every solved piece is marked for the hint skill, every
 /// marked piece is a solved one, and the pose a hint glides it to is the pose the solution gives
 /// it. The pose is compared where the hint works, in the space of the piece's parent, after the
-/// solution's pose has been put on the piece as a drag would leave it.
+/// solution's pose has been put on the piece as a drag would leave it: so one comparison serves
+/// every kind of pose (a wall's place, a track piece's distance, a hold piece's angle).
 /// </summary>
 public static class HintPoses
 {
@@ -34,7 +35,7 @@ public static class HintPoses
                 continue;
             }
             marked.Remove(hint);
-            piece.Place(pose.Position, pose.Rotation);
+            piece.Place(pose);
             var t = target.Transform;
             float off = Vector3.Distance(t.LocalPosition, hint.perfectLocalPosition);
             float turn = MathX.Angle(t.LocalRotation, hint.perfectLocalRotation);

@@ -15,6 +15,9 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
     // Requests wait to enqueue beyond this, which bounds memory under overload.
     private const int QueueCapacity = 4096;
 
+    // Units committed together at most; a full batch still commits within a few ms.
+    private const int MaxBatch = 256;
+
     // The busy timeout covers other processes on the same file (a backup, a second
     // instance): SQLite's own handler waits in short steps, where the provider would retry
     // every 150 ms. WAL with NORMAL sync stays consistent after a crash and may only lose
@@ -102,10 +105,17 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
     private async Task WriteLoopAsync()
     {
         SqliteSession? session = null;
+        var batch = new List<Work>(MaxBatch);
         try
         {
-            await foreach (var item in _queue.Reader.ReadAllAsync())
+            while (await _queue.Reader.WaitToReadAsync())
             {
+                batch.Clear();
+                while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var item))
+                {
+                    batch.Add(item);
+                }
+
                 if (session is null)
                 {
                     try
@@ -114,19 +124,63 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
                     }
                     catch (SqliteException e)
                     {
-                        // Fail this unit and try to open again for the next one.
-                        item.Fail(e);
+                        // Fail these units and try to open again for the next ones.
+                        batch.ForEach(w => w.Fail(e));
                         continue;
                     }
                 }
 
-                await item.RunAsync(session);
+                await RunBatchAsync(session, batch);
             }
         }
         finally
         {
             session?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Runs the units that queued up meanwhile in one transaction, each inside a savepoint
+    /// of its own, and answers them only once the whole transaction is committed. One
+    /// commit per batch instead of per unit is what keeps the single writer ahead of a
+    /// busy server: the log gets each touched page once per batch, not once per upload.
+    /// </summary>
+    private static async Task RunBatchAsync(SqliteSession session, List<Work> batch)
+    {
+        try
+        {
+            session.Execute("BEGIN IMMEDIATE");
+            foreach (var work in batch)
+            {
+                if (work.IsCancelled)
+                {
+                    continue;
+                }
+
+                session.Execute("SAVEPOINT unit");
+                if (await work.RunAsync(session))
+                {
+                    session.Execute("RELEASE unit");
+                }
+                else
+                {
+                    // Undo only this unit; the others in the batch stand.
+                    session.Execute("ROLLBACK TO unit");
+                    session.Execute("RELEASE unit");
+                }
+            }
+
+            session.Execute("COMMIT");
+        }
+        catch (Exception e)
+        {
+            // Nothing of the batch was stored, so none of it may be answered as stored.
+            session.TryRollback();
+            batch.ForEach(w => w.Fail(e));
+            return;
+        }
+
+        batch.ForEach(w => w.Publish());
     }
 
     private SqliteConnection Open()
@@ -149,7 +203,13 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
 
     private abstract class Work
     {
-        public abstract Task RunAsync(IDbSession session);
+        public abstract bool IsCancelled { get; }
+
+        /// <summary>Runs the unit and keeps its outcome; false when it failed.</summary>
+        public abstract Task<bool> RunAsync(IDbSession session);
+
+        /// <summary>Hands the kept outcome to the waiting request, once it is committed.</summary>
+        public abstract void Publish();
 
         public abstract void Fail(Exception error);
     }
@@ -159,23 +219,43 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
         // Continuations run elsewhere, so the writer loop never runs request code.
         private readonly TaskCompletionSource<T> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+        private T? _value;
+        private Exception? _error;
+        private bool _ran;
+
         public Task<T> Result => _result.Task;
 
-        public override async Task RunAsync(IDbSession session)
-        {
-            if (cancellationToken.IsCancellationRequested)
-            {
-                _result.TrySetCanceled(cancellationToken);
-                return;
-            }
+        // A request that gave up while queued is not run at all.
+        public override bool IsCancelled => cancellationToken.IsCancellationRequested;
 
+        public override async Task<bool> RunAsync(IDbSession session)
+        {
+            _ran = true;
             try
             {
-                _result.TrySetResult(await work(session));
+                _value = await work(session);
+                return true;
             }
             catch (Exception e)
             {
-                _result.TrySetException(e);
+                _error = e;
+                return false;
+            }
+        }
+
+        public override void Publish()
+        {
+            if (!_ran)
+            {
+                _result.TrySetCanceled(cancellationToken);
+            }
+            else if (_error is not null)
+            {
+                _result.TrySetException(_error);
+            }
+            else
+            {
+                _result.TrySetResult(_value!);
             }
         }
 

@@ -24,6 +24,22 @@ internal sealed class SqliteSession(SqliteConnection connection) : IDbSession, I
         return command;
     }
 
+    /// <summary>Runs a statement of the writer's own (transaction control), prepared once.</summary>
+    public void Execute(string sql) => Command(sql).ExecuteNonQuery();
+
+    /// <summary>Ends an open transaction after a failure; there may be none left to end.</summary>
+    public void TryRollback()
+    {
+        try
+        {
+            Execute("ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            // SQLite may have rolled back itself already (a full disk, say).
+        }
+    }
+
     public void Dispose()
     {
         foreach (var command in _commands.Values)

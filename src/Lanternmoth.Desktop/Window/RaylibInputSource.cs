@@ -7,10 +7,37 @@ namespace Lanternmoth.Desktop.Window;
 /// <summary>
 /// The primary pointer from the window: the first touch when there is one, else the left
 /// mouse button. Positions are turned to the engine's screen convention (origin bottom-left).
+/// The keys the game knows come with it.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IKeyboardSource
 {
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+        (Key.Tab, KeyboardKey.Tab), (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+        (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt), (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.P, KeyboardKey.P),
+        (Key.R, KeyboardKey.R), (Key.M, KeyboardKey.M), (Key.Q, KeyboardKey.Q),
+    ];
+
     private bool _wasHeld;
+
+    public KeyboardState ReadKeys(Runtime runtime)
+    {
+        var s = new KeyboardState();
+        foreach (var (key, raylib) in KeyMap)
+        {
+            ulong bit = KeyboardState.Bit(key);
+            if (Raylib.IsKeyDown(raylib)) s.Held |= bit;
+            if (Raylib.IsKeyPressed(raylib)) s.WentDown |= bit;
+            if (Raylib.IsKeyReleased(raylib)) s.WentUp |= bit;
+        }
+        // The keypad's Enter is the same key to a player.
+        if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) s.Held |= KeyboardState.Bit(Key.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.KpEnter)) s.WentDown |= KeyboardState.Bit(Key.Enter);
+        if (Raylib.IsKeyReleased(KeyboardKey.KpEnter)) s.WentUp |= KeyboardState.Bit(Key.Enter);
+        return s;
+    }
 
     public PointerState Read(Runtime runtime)
     {

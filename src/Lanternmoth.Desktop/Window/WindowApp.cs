@@ -1,4 +1,5 @@
 using Lanternmoth.Desktop.Audio;
+using Lanternmoth.Desktop.Platform;
 using Lanternmoth.Desktop.Rendering;
 using Lanternmoth.Desktop.Window;
 using Lanternmoth.Engine;
@@ -125,6 +126,8 @@ public static class WindowApp
         DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend });
         // The menus' music and sound switches are written on the first start.
         runtime.Audio();
+        var windowMode = new DesktopWindowMode(IsFullscreen);
+        runtime.Services.Set<IWindowMode>(windowMode);
 
         UpdateScreen(runtime);
         if (!runtime.Scenes.LoadImmediately(sceneName))
@@ -148,7 +151,8 @@ public static class WindowApp
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
             if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
-                (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))) ||
+                windowMode.TakeRequest())
             {
                 if (!IsFullscreen()) windowed = quit.Placement(windowed);
                 Raylib.ToggleBorderlessWindowed();

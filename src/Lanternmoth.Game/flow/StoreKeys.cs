@@ -56,4 +56,10 @@ public static class StoreKeys
 
     /// <summary>A level's best stars, one key per level: this text and the level's number ("LevelStars7").</summary>
     public const string LevelStarsPrefix = "LevelStars";
+
+    /// <summary>The settings' toggle-to-fire: 1 when one press starts the stream and the next stops it, 0 (or absent) to fire while held.</summary>
+    public const string ToggleToFire = "ToggleToFire";
+
+    /// <summary>The settings' reduced motion: 1 for no confetti or shaking, 0 (or absent) for the full show.</summary>
+    public const string ReducedMotion = "ReducedMotion";
 }

@@ -10,7 +10,9 @@ namespace Lanternmoth.Game;
 /// one per <see cref="fireRate"/>, until the shot budget is spent. Where the press lands is
 /// judged only at the press: a hold that began on the field keeps firing over a wall, and a
 /// press on UI (the skills button, a popup, a panel) or on a piece meant to be dragged fires
-/// nothing for its whole hold.
+/// nothing for its whole hold. Space or Enter held fires as a hold on the open field does; with
+/// the player's toggle-to-fire setting one press (pointer or key) starts the stream and the next
+/// stops it, for players who cannot hold.
 /// </summary>
 public sealed class CannonController : Behaviour
 {
@@ -43,6 +45,8 @@ public sealed class CannonController : Behaviour
     // One slot is enough: the tests only ask whether any collider lies under the pointer.
     private readonly Collider2D[] _pointerHits = new Collider2D[1];
     private bool _reportedMissingManagers;
+    // Which hold started the stream: releasing the other one must not stop it.
+    private bool _firingByKey;
 
     protected override void Start()
     {
@@ -57,6 +61,7 @@ public sealed class CannonController : Behaviour
     protected override void Update()
     {
         double now = Time.Time;
+        bool toggle = PlayerSettings.ToggleToFire(Runtime.Prefs);
         if (Input.GetMouseButtonDown(0))
         {
             // Any UI that takes the pointer (a popup, a panel, its dim, a button) keeps the press
@@ -74,20 +79,48 @@ public sealed class CannonController : Behaviour
             }
             else
             {
-                isFiring = true;
-                nextFireTime = now;
+                PressFire(toggle, now, byKey: false);
             }
         }
 
-        if (Input.GetMouseButtonUp(0))
+        // Space or Enter is a hold on the open field wherever the pointer is; Alt+Enter is the window's.
+        var keys = Keyboard;
+        if (!keys.AltHeld && (keys.GetKeyDown(Key.Space) || keys.GetKeyDown(Key.Enter)))
+        {
+            if (ballsFired >= maxBalls || StarsWon() == 3) isFiring = false;
+            else PressFire(toggle, now, byKey: true);
+        }
+
+        if (!toggle && Input.GetMouseButtonUp(0) && !_firingByKey)
         {
             isFiring = false;
+        }
+        else if (!toggle && _firingByKey && !keys.GetKey(Key.Space) && !keys.GetKey(Key.Enter))
+        {
+            isFiring = false;
+            _firingByKey = false;
         }
         else if (isFiring && GameTime.HasElapsed(now, nextFireTime) && ballsFired < maxBalls && MayFire())
         {
             Shoot();
             nextFireTime = now + fireRate;
         }
+    }
+
+    /// <summary>
+    /// A press that may fire: it starts the stream, or with toggle-to-fire stops a running one
+    /// (the next press starts it again).
+    /// </summary>
+    private void PressFire(bool toggle, double now, bool byKey)
+    {
+        if (toggle && isFiring)
+        {
+            isFiring = false;
+            return;
+        }
+        isFiring = true;
+        _firingByKey = byKey;
+        nextFireTime = now;
     }
 
     public void Shoot()
@@ -116,7 +149,11 @@ public sealed class CannonController : Behaviour
 
     public void UpdateBallsCount() => ballsFired++;
 
-    public void DisableFiring() => isFiring = false;
+    public void DisableFiring()
+    {
+        isFiring = false;
+        _firingByKey = false;
+    }
 
     public bool IsSkillsButtonClicked()
     {
@@ -128,10 +165,7 @@ public sealed class CannonController : Behaviour
     public bool IsPointerOverBlockingUi()
     {
         var p = Input.MousePosition;
-        Runtime.Ui.RaycastAll(new Vector2(p.X, p.Y), _uiHits);
-        bool any = _uiHits.Count > 0;
-        _uiHits.Clear();
-        return any;
+        return Runtime.Ui.HitsAny(new Vector2(p.X, p.Y));
     }
 
     public bool IsPointerOverWall() => IsPointerOver(wallLayer);

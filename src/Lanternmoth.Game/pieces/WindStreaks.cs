@@ -21,9 +21,9 @@ public sealed class WindStreaks : LineEmitter
     /// <summary>Streaks in a zone (spread across its height) or rays around a fan.</summary>
     public int streakCount = 8;
 
-    public float streakLength = 0.9f;
+    public float streakLength = 1.2f;
 
-    public float width = 0.07f;
+    public float width = 0.08f;
 
     /// <summary>How fast the streaks travel, world units per second; a picture of the air, not its strength.</summary>
     public float speed = 2.4f;

@@ -41,11 +41,15 @@ public class PieceAllocationTests
     }
 
     [Fact]
-    public void Rotators_wind_with_its_streaks_and_the_sliding_hand_allocate_nothing_once_warm()
+    public void Rotators_with_the_swing_guide_wind_with_its_streaks_and_the_sliding_hand_allocate_nothing_once_warm()
     {
         var scene = new PieceScene();
         scene.Object("Spinner", new Vector3(-3f, 3f, 0f), g => g.AddComponent<AutoRotate>());
-        scene.Object("Flap", new Vector3(3f, 3f, 0f), g => g.AddComponent<AutoRotationBackForth>().waitSeconds = 0.1f);
+        scene.Object("Flap", new Vector3(3f, 3f, 0f), g =>
+        {
+            g.AddComponent<AutoRotationBackForth>().waitSeconds = 0.1f;
+            g.AddComponent<SwingGuide>();
+        });
         scene.Object("Fan", new Vector3(-2f, -2f, 0f), g =>
         {
             g.AddComponent<FanWindManager>().windRadius = 3f;

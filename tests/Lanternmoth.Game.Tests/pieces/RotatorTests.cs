@@ -101,4 +101,30 @@ public class RotatorTests
         Assert.Contains(seen, a => MathF.Abs(a - 135f) < 1e-3f);
         Assert.All(seen, a => Assert.InRange(a, 45f - 0.02f, 135f + 0.02f));
     }
+
+    [Theory]
+    // placed angle, swing, parent angle: the arc's first and last dot, as world angles
+    [InlineData(0f, 90f, 0f, 0f, 90f)]
+    [InlineData(350f, 20f, 0f, 350f, 370f)]
+    [InlineData(0f, 270f, 30f, 30f, -60f)]
+    public void A_swing_guide_dots_the_arc_the_flap_sweeps_the_short_way(float placed, float angle, float parentAngle, float first, float last)
+    {
+        var scene = new PieceScene();
+        var parent = scene.Object("Holder", new Vector3(1f, 2f, 0f), g => g.Transform.LocalEulerAngles = new Vector3(0f, 0f, parentAngle));
+        var flap = scene.Object("Flap", Vector3.Zero, g =>
+        {
+            g.Transform.LocalEulerAngles = new Vector3(0f, 0f, placed);
+            g.AddComponent<AutoRotationBackForth>().rotationAngle = angle;
+            g.AddComponent<SwingGuide>().radius = 2f;
+        }, parent.Transform);
+        flap.Transform.LocalPosition = Vector3.Zero;
+        var batch = new LineBatch();
+        scene.Rt.StepFrames(20); // mid-swing: the arc stays where it was
+        batch.Collect(scene.Rt);
+        Assert.True(batch.Count > 2);
+        static Vector2 At(float degrees) => new Vector2(1f, 2f) + 2f * new Vector2(MathF.Cos(degrees * MathX.Deg2Rad), MathF.Sin(degrees * MathX.Deg2Rad));
+        Assert.True(MoverRig.Near(batch[0].From, At(first), 1e-4f), $"{batch[0].From}");
+        Assert.True(MoverRig.Near(batch[batch.Count - 1].From, At(last), 1e-4f), $"{batch[batch.Count - 1].From}");
+        for (int i = 0; i < batch.Count; i++) Assert.Equal(2f, Vector2.Distance(batch[i].From, new Vector2(1f, 2f)), 4);
+    }
 }

@@ -1,0 +1,118 @@
+using Lanternmoth.Engine;
+
+namespace Lanternmoth.Game;
+
+/// <summary>
+/// The level's menu: Esc, P or the HUD's pause button stops the level (time scale 0, firing
+/// off) and shows the pause card (resume, restart, levels, settings, quit); Esc or P again, or
+/// "Resume", carries on exactly where it stopped. R restarts the level at any time. The levels
+/// and settings cards open over the same dim, from the pause card or, for the levels, from the
+/// finished screen; their "Back" returns to where they were opened from.
+/// </summary>
+/// <remarks>
+/// The clock and the level's playable flag are given back as they were found, so a clock the
+/// update check stopped stays stopped, and a level that a popup made unplayable stays so.
+/// A decided level (its result panel up) is not paused: there is nothing left to stop.
+/// </remarks>
+public sealed class PauseMenu : Behaviour
+{
+    /// <summary>The whole overlay: the dim and the cards.</summary>
+    public GameObject? overlay;
+    public GameObject? pauseCard;
+    public GameObject? settingsCard;
+    public GameObject? levelsCard;
+    public CannonController? cannon;
+
+    private bool _paused;
+    private float _timeScaleBefore = 1f;
+    private bool _playableBefore = true;
+
+    /// <summary>The level is stopped behind the menu.</summary>
+    public bool IsPaused => _paused;
+
+    /// <summary>Any card of the menu is showing.</summary>
+    public bool IsOpen => overlay != null && overlay.ActiveSelf;
+
+    protected override void Update()
+    {
+        var keys = Keyboard;
+        if (keys.GetKeyDown(Key.Escape) || keys.GetKeyDown(Key.P))
+        {
+            if (IsOpen) Resume();
+            else Pause();
+        }
+        else if (keys.GetKeyDown(Key.R) && !keys.AltHeld)
+        {
+            Restart();
+        }
+    }
+
+    public void Pause()
+    {
+        if (_paused) return;
+        var level = LevelManager.Instance;
+        if (level != null && (level.isLevelCompleted || level.IsLevelFailed)) return;
+        _paused = true;
+        _timeScaleBefore = Time.TimeScale;
+        Time.TimeScale = 0f;
+        if (level != null)
+        {
+            _playableBefore = level.isPlayable;
+            level.isPlayable = false;
+        }
+        if (cannon != null) cannon.DisableFiring();
+        Show(pauseCard);
+        Log.Info("Paused");
+    }
+
+    public void Resume()
+    {
+        Show(null);
+        if (!_paused) return;
+        _paused = false;
+        Time.TimeScale = _timeScaleBefore;
+        var level = LevelManager.Instance;
+        if (level != null && !level.isLevelCompleted && !level.IsLevelFailed) level.isPlayable = _playableBefore;
+        Log.Info("Resumed");
+    }
+
+    /// <summary>Plays the level again from its start; the clock runs again first, as the reload finds it.</summary>
+    public void Restart()
+    {
+        Resume();
+        var flow = CustomSceneManager.Instance;
+        if (flow != null) flow.ReloadCurrentScene();
+        else Log.Error("PauseMenu: no live CustomSceneManager; the level cannot restart.");
+    }
+
+    public void ShowSettings() => Show(settingsCard);
+
+    public void ShowLevels() => Show(levelsCard);
+
+    /// <summary>From the levels or settings card: to the pause card when the level is paused, else the menu closes.</summary>
+    public void Back()
+    {
+        if (_paused) Show(pauseCard);
+        else Show(null);
+    }
+
+    /// <summary>An orderly quit: progress is flushed and the window closes after this frame.</summary>
+    public void Quit()
+    {
+        Log.Info("Quit from the menu");
+        Runtime.Quit();
+    }
+
+    private void Show(GameObject? card)
+    {
+        SetActive(pauseCard, card == pauseCard && card != null);
+        SetActive(settingsCard, card == settingsCard && card != null);
+        SetActive(levelsCard, card == levelsCard && card != null);
+        SetActive(overlay, card != null);
+    }
+
+    private static void SetActive(GameObject? go, bool active)
+    {
+        if (go != null && go.ActiveSelf != active) go.SetActive(active);
+    }
+}
