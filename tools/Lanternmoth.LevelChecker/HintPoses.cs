@@ -28,7 +28,7 @@ public static class HintPoses
         foreach (var pose in solved)
         {
             if (rig.Find(pose.Path) is not { } target || MovablePiece.On(target) is not { } piece) continue;
-            var hint = target.GetComponent<HintableObject>();
+            var hint = HintOf(target);
             if (hint is null)
             {
                 failures.Add($"'{pose.Path}' has no HintableObject: a hint cannot solve it");
@@ -36,7 +36,7 @@ public static class HintPoses
             }
             marked.Remove(hint);
             piece.Place(pose);
-            var t = target.Transform;
+            var t = hint.Transform;
             float off = Vector3.Distance(t.LocalPosition, hint.perfectLocalPosition);
             float turn = MathX.Angle(t.LocalRotation, hint.perfectLocalRotation);
             if (off > PositionTolerance || turn > AngleTolerance)
@@ -46,6 +46,11 @@ public static class HintPoses
         foreach (var hint in marked)
             failures.Add($"'{PathOf(hint.GameObject)}' is marked for a hint but the solution does not pose it");
     }
+
+    /// <summary>The hint of a posed piece: on the piece itself, or on the pipe that a handle turns.</summary>
+    private static HintableObject? HintOf(GameObject piece) =>
+        piece.GetComponent<HintableObject>() ??
+        (piece.GetComponent<RotatePipeOnHold>() is { pipe: { } pipe } && pipe != null ? pipe.GetComponent<HintableObject>() : null);
 
     /// <summary>Starts every marked piece's glide home, as a spent hint would, and returns how many.</summary>
     public static int HintAll(Runtime runtime)
