@@ -65,8 +65,8 @@ internal sealed class ShippedLevel
     public void Place(SolvedPiece piece)
     {
         var t = Find(piece.Path).Transform;
-        t.Position = new Vector3(piece.Position, t.Position.Z);
-        t.EulerAngles = new Vector3(0f, 0f, piece.Rotation);
+        if (piece.Position is { } position) t.Position = new Vector3(position, t.Position.Z);
+        if (piece.Rotation is { } rotation) t.EulerAngles = new Vector3(0f, 0f, rotation);
     }
 
     public void Script(IEnumerable<ScriptedPointerEvent> events)
@@ -116,8 +116,9 @@ internal sealed record Solution(string Level, IReadOnlyList<SolvedPiece> Pieces,
         var root = json.RootElement;
         var pieces = root.GetProperty("pieces").EnumerateArray().Select(p => new SolvedPiece(
             p.GetProperty("path").GetString()!,
-            new Vector2(p.GetProperty("position")[0].GetSingle(), p.GetProperty("position")[1].GetSingle()),
-            p.GetProperty("rotation").GetSingle())).ToList();
+            // A piece that only turns names no position; one that only slides may name no rotation.
+            p.TryGetProperty("position", out var at) ? new Vector2(at[0].GetSingle(), at[1].GetSingle()) : (Vector2?)null,
+            p.TryGetProperty("rotation", out var turn) ? turn.GetSingle() : (float?)null)).ToList();
         var input = root.GetProperty("input").EnumerateArray().Select(e => new ScriptedPointerEvent(
             e.GetProperty("frame").GetInt32(),
             Enum.Parse<PointerEventKind>(e.GetProperty("kind").GetString()!, ignoreCase: true),
@@ -126,4 +127,4 @@ internal sealed record Solution(string Level, IReadOnlyList<SolvedPiece> Pieces,
     }
 }
 
-internal sealed record SolvedPiece(string Path, Vector2 Position, float Rotation);
+internal sealed record SolvedPiece(string Path, Vector2? Position, float? Rotation);
