@@ -124,23 +124,24 @@ public class LevelScreensTests
     [Fact]
     public void Next_in_the_last_level_shows_the_finished_screen_and_the_first_level_is_one_tap_away()
     {
-        var level = new ShippedLevel("Level10", prepare: rt =>
+        int last = ShippedLevels.Count;
+        var level = new ShippedLevel(ShippedLevels.Last, prepare: rt =>
         {
-            rt.Prefs.SetInt("ReachedLevel", 10);
+            rt.Prefs.SetInt("ReachedLevel", last);
             rt.Prefs.SetInt("TotalCliked", 2);
-            for (int i = 1; i <= 9; i++) rt.Prefs.SetInt(LevelStars.Key(i), 2);
+            for (int i = 1; i < last; i++) rt.Prefs.SetInt(LevelStars.Key(i), 2);
         });
-        WinWithSolution(level, "Level10");
+        WinWithSolution(level, ShippedLevels.Last);
         level.Tap("Panels/ResultSlide/SuccessPanel/Card/Next");
         level.Play(30);
         Assert.True(level.Find("Panels/Finished").ActiveSelf);
-        Assert.Equal("All 10 levels done", level.Find("Panels/Finished/Card/Subtitle").GetComponent<Text>()!.text);
-        Assert.Equal("21 / 30", level.Find("Panels/Finished/Card/Stars/Value").GetComponent<Text>()!.text);
-        Assert.Equal(10, level.Rt.Prefs.GetInt("ReachedLevel"));
+        Assert.Equal($"All {last} levels done", level.Find("Panels/Finished/Card/Subtitle").GetComponent<Text>()!.text);
+        Assert.Equal($"{2 * (last - 1) + 3} / {3 * last}", level.Find("Panels/Finished/Card/Stars/Value").GetComponent<Text>()!.text);
+        Assert.Equal(last, level.Rt.Prefs.GetInt("ReachedLevel"));
 
         level.Tap("Panels/Finished/Card/FromStart");
         level.Play(2);
         Assert.Equal("Level01", level.Rt.Scenes.ActiveScene.Name);
-        Assert.Equal(10, level.Rt.Prefs.GetInt("ReachedLevel"));
+        Assert.Equal(last, level.Rt.Prefs.GetInt("ReachedLevel"));
     }
 }

@@ -32,7 +32,7 @@ public class LevelSelectTests
         { "Level01", 4, 0, [1, 2, 3, 4] },
         { "Level03", 1, 0, [1, 2, 3] },
         { "Level02", 2, 6, [1, 2, 3, 4, 5, 6] },
-        { "Level01", 40, 0, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10] },
+        { "Level01", 40, 0, [.. Enumerable.Range(1, ShippedLevels.Count)] },
     };
 
     [Theory]
@@ -42,12 +42,12 @@ public class LevelSelectTests
         var stars = starredLater > 0 ? new[] { (1, 3), (starredLater, 1) } : new[] { (1, 3) };
         var (_, panel) = OpenLevels(scene, reached, stars);
 
-        Assert.Equal(10, panel.Tiles.Count);
+        Assert.Equal(ShippedLevels.Count, panel.Tiles.Count);
         Assert.Equal(open, panel.Tiles.Where(t => !t.Locked).Select(t => t.Level));
         Assert.Equal(3, panel.Tiles[0].Stars);
         Assert.All(panel.Tiles.Where(t => t.Locked), t => Assert.False(t.GetComponent<Button>()!.interactable));
         Assert.True(panel.Tiles[9].lockIcon!.ActiveSelf == panel.Tiles[9].Locked);
-        Assert.Equal($"{3 + (starredLater > 0 ? 1 : 0)} / 30", panel.starsText!.text);
+        Assert.Equal($"{3 + (starredLater > 0 ? 1 : 0)} / {3 * ShippedLevels.Count}", panel.starsText!.text);
     }
 
     [Fact]
