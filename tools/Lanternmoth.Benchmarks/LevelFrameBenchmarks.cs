@@ -93,4 +93,11 @@ public class LevelFrameBenchmarks
 
     [Benchmark]
     public void LevelFrame() => _scene.Frame();
+
+    /// <summary>Ten seconds of play in one go: its allocated bytes are a whole 600 frames' worth.</summary>
+    [Benchmark(OperationsPerInvoke = 1)]
+    public void Level600Frames()
+    {
+        for (int i = 0; i < 600; i++) _scene.Frame();
+    }
 }
