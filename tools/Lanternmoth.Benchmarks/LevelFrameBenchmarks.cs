@@ -15,6 +15,7 @@ namespace Lanternmoth.Benchmarks;
 /// second, so its balls fly where the level's do instead of piling up where the level ends them.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(PercentileConfig))]
 public class LevelFrameBenchmarks
 {
     private const int Balls = 300;
