@@ -58,7 +58,14 @@ public sealed class HintableObject : Behaviour
         }
     }
 
-    protected override void OnMouseDown()
+    protected override void OnMouseDown() => OnTapped();
+
+    /// <summary>
+    /// A tap on the piece: with the hint mode armed and the piece not in place, spends a hint
+    /// and starts the glide. A handle that turns the piece (<see cref="HintHandle"/>) passes its
+    /// taps here.
+    /// </summary>
+    public void OnTapped()
     {
         var hints = HintSystem.instance;
         if (hints == null || !hints.IsHintSystemEnabled() || IsPositionAndRotationExact()) return;

@@ -165,6 +165,33 @@ public class HintTests
     }
 
     [Fact]
+    public void A_pipe_takes_its_hint_through_the_handle_that_turns_it()
+    {
+        var f = new LevelScene(new LevelOptions
+        {
+            ExtraObjects = """
+                , { "prefab": "Pipe", "name": "Pipe", "transform": { "position": [-3, -3] },
+                    "children": [{ "name": "Tube", "components": [{ "type": "HintableObject", "perfectLocalRotation": 90 }] }] }
+                """,
+        }).Load();
+        f.Step();
+        var tube = f.Find("Pipe/Tube").GetComponent<HintableObject>()!;
+        var knob = f.Find("Pipe/Handle/Knob").GetComponent<SpriteRenderer>()!;
+        Hints.ToggleHintSystem();
+        f.Step();
+        Assert.Same(tube.effectMaterial, knob.material);
+
+        var handle = f.Find("Pipe/Handle").Transform.Position;
+        f.Tap(new Vector2(handle.X, handle.Y));
+        f.StepUntil(tube.IsPositionAndRotationExact, 200);
+        // "Exact" lets a sixth of a degree through; the glide's snap lands on the pose itself a step later.
+        f.Step();
+
+        Assert.Equal(0, Menu.hintsCount);
+        Assert.Equal(90f, f.Find("Pipe/Tube").Transform.EulerAngles.Z, 3);
+    }
+
+    [Fact]
     public void Disarmed_every_piece_draws_its_own_material_and_keeps_the_caption_hidden()
     {
         var f = Level();
