@@ -37,7 +37,7 @@ public class LevelCheckerTests(ITestOutputHelper output)
         ["wrong piece path"] = (new FixtureLevel { SliderPath = "Slidr" },
             ["'Slidr' names no object in the scene", "the solution wins 0★ (0/10 in bucket), not three stars"]),
         ["path of a fixed object"] = (new FixtureLevel { SliderPath = "Bucket" },
-            ["'Bucket' is not a piece the player moves (it has no WallMovement or WallMovementLimiter)"]),
+            ["'Bucket' is not a piece the player moves (it has no WallMovement, WallMovementLimiter, DraggableObject"]),
         ["rail wall off its rail"] = (new FixtureLevel { SolvedRailWallY = -0.8f },
             ["'Rail/Wall' cannot be at (-2.5, -0.8): it rides on the rail 'Rail'; the nearest place is (-2.5, -1)"]),
         ["slider past its range"] = (new FixtureLevel { SolvedSliderX = 3.5f },

@@ -34,7 +34,7 @@ public class LevelPlayBenchmarks
     {
         _rig = LevelRig.Load(_content, Level, _solution.Input, 0, out var error) ?? throw new InvalidOperationException(error);
         foreach (var pose in _solution.Pieces)
-            MovablePiece.On(_rig.Find(pose.Path)!)!.Place(pose.Position, pose.Rotation);
+            MovablePiece.On(_rig.Find(pose.Path)!)!.Place(pose);
     }
 
     [IterationCleanup]

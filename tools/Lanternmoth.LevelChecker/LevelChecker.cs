@@ -138,62 +138,32 @@ public sealed class LevelChecker
             }
             if (MovablePiece.On(target) is not { } piece)
             {
-                failures.Add($"'{pose.Path}' is not a piece the player moves (it has no WallMovement or WallMovementLimiter)");
+                failures.Add($"'{pose.Path}' is not a piece the player moves (it has no {MovablePiece.Kinds})");
                 continue;
             }
-            if (piece.Refuse(pose.Position, pose.Rotation) is { } why)
+            if (piece.Refuse(pose) is { } why)
             {
                 failures.Add($"'{pose.Path}' {why}");
                 continue;
             }
             // Placed and nudged from where the piece can really be, a hair from the written pose.
-            poses.Add(pose with { Position = piece.Nearest(pose.Position) });
+            poses.Add(piece.Settle(pose));
             pieces.Add(piece);
         }
 
         var nudges = new List<Nudge>();
         for (int i = 0; i < poses.Count; i++)
-            foreach (var (label, nudged) in NudgesOf(pieces[i], poses[i]))
+            foreach (var (label, nudged) in pieces[i].Nudges(poses[i], NudgeDistance, NudgeDegrees))
             {
                 var set = poses.ToArray();
                 set[i] = nudged;
-                nudges.Add(new Nudge($"'{poses[i].Path}' {label} to {Units.Point(nudged.Position)}", set));
+                nudges.Add(new Nudge($"'{poses[i].Path}' {label}", set));
             }
 
         var thicknesses = new List<(string, float)>();
         foreach (var go in AllObjects(rig.Runtime))
-            if (MovablePiece.On(go) is { } piece) thicknesses.Add((PathOf(go), piece.Thickness()));
+            if (MovablePiece.On(go)?.Thickness() is { } thickness) thicknesses.Add((PathOf(go), thickness));
         return new Plan(poses, nudges, thicknesses, rig.Runtime.Time.FixedDeltaTime);
-    }
-
-    /// <summary>
-    /// The nudges a piece can take: each move of <see cref="NudgeDistance"/> along x and y, brought to
-    /// the nearest place the piece can be, and each turn of <see cref="NudgeDegrees"/> for a piece
-    /// that turns. A nudge the piece's rules undo (across its rail, past its range's end) is no nudge.
-    /// </summary>
-    private static IEnumerable<(string Label, PiecePose Pose)> NudgesOf(MovablePiece piece, PiecePose solved)
-    {
-        // Nudged places closer than this to one already tried are the same place.
-        const float same = 0.001f;
-        var seen = new List<Vector2>();
-        (string, Vector2)[] moves =
-        [
-            ($"x{Units.Signed(NudgeDistance)}", new Vector2(NudgeDistance, 0f)),
-            ($"x{Units.Signed(-NudgeDistance)}", new Vector2(-NudgeDistance, 0f)),
-            ($"y{Units.Signed(NudgeDistance)}", new Vector2(0f, NudgeDistance)),
-            ($"y{Units.Signed(-NudgeDistance)}", new Vector2(0f, -NudgeDistance)),
-        ];
-        foreach (var (label, move) in moves)
-        {
-            var p = piece.Nearest(solved.Position + move);
-            if (Vector2.Distance(p, solved.Position) <= same) continue;
-            if (seen.Exists(s => Vector2.Distance(s, p) <= same)) continue;
-            seen.Add(p);
-            yield return (label, solved with { Position = p });
-        }
-        if (!piece.Turns) yield break;
-        yield return ($"turned {Units.Signed(NudgeDegrees)}°", solved with { Rotation = solved.Rotation + NudgeDegrees });
-        yield return ($"turned {Units.Signed(-NudgeDegrees)}°", solved with { Rotation = solved.Rotation - NudgeDegrees });
     }
 
     private RunOutcome Run(string level, SolutionFile solution, IReadOnlyList<PiecePose> poses, bool untilDecided)
@@ -201,7 +171,7 @@ public sealed class LevelChecker
         using var rig = LevelRig.Load(_content, level, solution.Input, Seed, out var error)
             ?? throw new InvalidOperationException($"{level} loaded once and then not again: {error}");
         foreach (var pose in poses)
-            MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose.Position, pose.Rotation);
+            MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose);
         return rig.Run(solution.Frames, untilDecided);
     }
 

@@ -4,13 +4,11 @@ using Lanternmoth.Game;
 namespace Lanternmoth.LevelChecker;
 
 /// <summary>A wall that slides along one world axis within its range of where the level placed it.</summary>
-public sealed class LimiterWallPiece : MovablePiece
+public sealed class LimiterWallPiece : WallPiece
 {
     private readonly WallMovementLimiter _wall;
 
     public LimiterWallPiece(WallMovementLimiter wall) : base((wall ?? throw new ArgumentNullException(nameof(wall))).GameObject) => _wall = wall;
-
-    public override bool Turns => false;
 
     public override Vector2 Nearest(Vector2 position)
     {

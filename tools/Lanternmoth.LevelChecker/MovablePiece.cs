@@ -6,7 +6,8 @@ namespace Lanternmoth.LevelChecker;
 
 /// <summary>
 /// A piece the player can move, and the poses its own rules let it take: a pose is judged by the
-/// rule the drag obeys, so a solution can never ask for a place the player could not reach.
+/// rule the drag or the hold obeys, so a solution can never ask for a place the player could not
+/// reach. Each kind says how its pose is written, how it is placed and how it is nudged.
 /// </summary>
 public abstract class MovablePiece
 {
@@ -23,49 +24,45 @@ public abstract class MovablePiece
 
     public GameObject GameObject { get; }
 
-    /// <summary>Whether the player can turn the piece (then its angle is nudged too).</summary>
-    public abstract bool Turns { get; }
-
     /// <summary>The piece of this kind on the object, or null when the player cannot move it.</summary>
     public static MovablePiece? On(GameObject gameObject)
     {
         ArgumentNullException.ThrowIfNull(gameObject);
         if (gameObject.GetComponent<WallMovement>() is { } rail) return new RailWallPiece(rail);
         if (gameObject.GetComponent<WallMovementLimiter>() is { } limiter) return new LimiterWallPiece(limiter);
+        if (gameObject.GetComponent<TrackDrag>() is { } track) return new TrackPiece(track);
+        if (gameObject.GetComponent<HoldTurn>() is { } hold) return new HoldPiece(hold);
         return null;
     }
 
-    /// <summary>The nearest position the piece can be dragged to.</summary>
-    public abstract Vector2 Nearest(Vector2 position);
+    /// <summary>The component names that make a piece movable, for a path that names something else.</summary>
+    public const string Kinds = "WallMovement, WallMovementLimiter, DraggableObject, DraggablePortal, RotateOnHold or RotatePipeOnHold";
 
     /// <summary>Why the piece cannot take the pose, or null when it can.</summary>
-    public string? Refuse(Vector2 position, float rotation)
-    {
-        var nearest = Nearest(position);
-        if (Vector2.Distance(nearest, position) > PoseTolerance)
-            return $"cannot be at {Units.Point(position)}: {Where()}; the nearest place is {Units.Point(nearest)}";
-        if (!Turns && MathF.Abs(MathX.DeltaAngle(Angle, rotation)) > AngleTolerance)
-            return $"cannot turn to {Units.Text(rotation)}°: it keeps {Units.Text(Angle)}°";
-        return null;
-    }
+    public abstract string? Refuse(PiecePose pose);
 
-    /// <summary>Puts the piece at the nearest place to the pose it can go, as a drag would leave it.</summary>
-    public void Place(Vector2 position, float rotation)
-    {
-        var t = GameObject.Transform;
-        t.Position = new Vector3(Nearest(position), t.Position.Z);
-        if (Turns) t.Rotation = MathX.FromZ(rotation);
-    }
+    /// <summary>The pose as the piece can really take it: the nearest the rules allow, a hair from the written one.</summary>
+    public abstract PiecePose Settle(PiecePose pose);
 
-    public Vector2 Position => new(GameObject.Transform.Position.X, GameObject.Transform.Position.Y);
+    /// <summary>Puts the piece in the pose, as a drag or hold would leave it.</summary>
+    public abstract void Place(PiecePose pose);
 
-    public float Angle => GameObject.Transform.EulerAngles.Z;
+    /// <summary>
+    /// The small changes of a solved pose the solution must survive, each already brought within
+    /// the piece's rules; a nudge the rules undo (past a track's end, across a rail) is left out.
+    /// </summary>
+    public abstract IEnumerable<(string Label, PiecePose Pose)> Nudges(PiecePose solved, float distance, float degrees);
 
-    /// <summary>How thin the piece's solid shape is at its thinnest, in world units; 0 when it has none.</summary>
-    public float Thickness()
+    /// <summary>
+    /// How thin the piece's solid shape is at its thinnest, in world units; 0 when it has none;
+    /// null when thickness is not what stops a ball (a pipe's walls are edges).
+    /// </summary>
+    public virtual float? Thickness() => SolidThickness(GameObject);
+
+    protected static float SolidThickness(GameObject gameObject)
     {
         var colliders = new List<Collider2D>();
-        GameObject.GetComponentsInChildren(colliders);
+        gameObject.GetComponentsInChildren(colliders);
         float thinnest = float.PositiveInfinity;
         foreach (var c in colliders)
         {
@@ -83,6 +80,14 @@ public abstract class MovablePiece
         return float.IsPositiveInfinity(thinnest) ? 0f : thinnest;
     }
 
-    /// <summary>Where the piece may go, in words, for a refused pose.</summary>
-    protected abstract string Where();
+    public Vector2 Position => new(GameObject.Transform.Position.X, GameObject.Transform.Position.Y);
+
+    public float Angle => GameObject.Transform.EulerAngles.Z;
+
+    /// <summary>The refusal for a pose written with other keys than the piece takes, or null.</summary>
+    protected static string? WrongKeys(PiecePose pose, bool position, bool rotation, bool distance, string expected)
+    {
+        if ((pose.Position is not null) == position && (pose.Rotation is not null) == rotation && (pose.Distance is not null) == distance) return null;
+        return $"is posed by {expected}, not by {(pose.Keys.Length == 0 ? "nothing" : pose.Keys)}";
+    }
 }

@@ -4,13 +4,11 @@ using Lanternmoth.Game;
 namespace Lanternmoth.LevelChecker;
 
 /// <summary>A wall on a rail: it sits on the rail's axis, its edges within the rail's ends, turned as the rail is.</summary>
-public sealed class RailWallPiece : MovablePiece
+public sealed class RailWallPiece : WallPiece
 {
     private readonly WallMovement _wall;
 
     public RailWallPiece(WallMovement wall) : base((wall ?? throw new ArgumentNullException(nameof(wall))).GameObject) => _wall = wall;
-
-    public override bool Turns => false;
 
     public override Vector2 Nearest(Vector2 position)
     {

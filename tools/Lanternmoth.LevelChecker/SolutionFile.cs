@@ -5,9 +5,11 @@ using Lanternmoth.Engine;
 namespace Lanternmoth.LevelChecker;
 
 /// <summary>
-/// A level's solution, content/solutions/NAME.json: { "level", "idea", "pieces": [ { "path",
-/// "position": [x, y], "rotation" } ], "input": [ pointer events as for the headless runner ],
-/// "frames" }.
+/// A level's solution, content/solutions/NAME.json: { "level", "idea", "pieces": [ pose… ],
+/// "input": [ pointer events as for the headless runner ], "frames" }. A pose names the piece by
+/// its "path" and gives, for a wall, "position": [x, y] and "rotation"; for a track piece or a
+/// portal's entrance, "distance" along its track from the start marker; for a hold piece or a
+/// pipe's handle, "rotation" alone, the angle of what it turns.
 /// </summary>
 public sealed record SolutionFile(string Level, string Idea, IReadOnlyList<PiecePose> Pieces, IReadOnlyList<ScriptedPointerEvent> Input, int Frames)
 {
@@ -65,7 +67,7 @@ public sealed record SolutionFile(string Level, string Idea, IReadOnlyList<Piece
         var pieces = new List<PiecePose>();
         if (!root.TryGetProperty("pieces", out var list) || list.ValueKind != JsonValueKind.Array)
         {
-            problems.Add($"{fileName}: pieces: expected a list of {{ \"path\", \"position\", \"rotation\" }}");
+            problems.Add($"{fileName}: pieces: expected a list of {{ \"path\", \"position\", \"rotation\" }}, {{ \"path\", \"distance\" }} or {{ \"path\", \"rotation\" }}");
             return pieces;
         }
         int i = 0;
@@ -80,22 +82,39 @@ public sealed record SolutionFile(string Level, string Idea, IReadOnlyList<Piece
             int before = problems.Count;
             string path = item.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() ?? "" : "";
             if (path.Length == 0) problems.Add($"{at}.path: expected an object path");
-            var position = Vector2.Zero;
-            if (!item.TryGetProperty("position", out var pos) || pos.ValueKind != JsonValueKind.Array || pos.GetArrayLength() != 2 ||
-                pos[0].ValueKind != JsonValueKind.Number || pos[1].ValueKind != JsonValueKind.Number)
-                problems.Add($"{at}.position: expected [x, y] in world units");
-            else position = new Vector2((float)pos[0].GetDouble(), (float)pos[1].GetDouble());
-            float rotation = 0f;
-            if (!item.TryGetProperty("rotation", out var r) || r.ValueKind != JsonValueKind.Number)
-                problems.Add($"{at}.rotation: expected a number of degrees");
-            else rotation = (float)r.GetDouble();
+            bool hasPosition = item.TryGetProperty("position", out var pos);
+            bool hasRotation = item.TryGetProperty("rotation", out var r);
+            bool hasDistance = item.TryGetProperty("distance", out var dist);
+            Vector2? position = null;
+            float? rotation = null;
+            float? distance = null;
+            if (hasDistance)
+            {
+                // A track piece: its distance along the track says it all.
+                if (dist.ValueKind != JsonValueKind.Number) problems.Add($"{at}.distance: expected a distance in world units along the track");
+                else distance = (float)dist.GetDouble();
+                if (hasPosition || hasRotation) problems.Add($"{at}: a track piece takes \"distance\" alone, without \"position\" or \"rotation\"");
+            }
+            else
+            {
+                // A wall takes both; a hold piece, its angle alone.
+                if (hasPosition || !hasRotation)
+                {
+                    if (!hasPosition || pos.ValueKind != JsonValueKind.Array || pos.GetArrayLength() != 2 ||
+                        pos[0].ValueKind != JsonValueKind.Number || pos[1].ValueKind != JsonValueKind.Number)
+                        problems.Add($"{at}.position: expected [x, y] in world units");
+                    else position = new Vector2((float)pos[0].GetDouble(), (float)pos[1].GetDouble());
+                }
+                if (!hasRotation || r.ValueKind != JsonValueKind.Number) problems.Add($"{at}.rotation: expected a number of degrees");
+                else rotation = (float)r.GetDouble();
+            }
             foreach (var property in item.EnumerateObject())
-                if (property.Name is not ("path" or "position" or "rotation"))
+                if (property.Name is not ("path" or "position" or "rotation" or "distance"))
                     problems.Add($"{at}.{property.Name}: unknown key");
             if (problems.Count == before)
             {
                 if (pieces.Exists(x => x.Path == path)) problems.Add($"{at}.path: '{path}' is posed twice");
-                else pieces.Add(new PiecePose(path, position, rotation));
+                else pieces.Add(new PiecePose(path, position, rotation, distance));
             }
         }
         return pieces;

@@ -30,6 +30,20 @@ public sealed class UiRaycaster
         }
     }
 
+    /// <summary>
+    /// Whether any active raycast target lies under the point: a press there belongs to the UI
+    /// (a popup, a panel, its dim, a button), not to the play field beneath it.
+    /// </summary>
+    public bool HitsAny(Vector2 screenPoint)
+    {
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            var e = _elements[i];
+            if (e.raycastTarget && e.IsActiveAndEnabled && e.HitTest(screenPoint)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether any hit element carries the tag.</summary>
     public bool AnyTagged(Vector2 screenPoint, string tag, List<UiHit> scratch)
     {

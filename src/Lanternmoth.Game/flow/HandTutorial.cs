@@ -4,8 +4,10 @@ namespace Lanternmoth.Game;
 
 /// <summary>
 /// A hand that slides from a start point to an end point at constant speed, jumps back and
-/// slides again, showing where to drag. The first press or touch ends it for good and hides its
-/// parent, the hint group; the press itself still reaches the cannon and the pieces.
+/// slides again, showing where to drag. The first press or touch on the level ends it for good
+/// and hides its parent, the hint group; the press itself still reaches the cannon and the
+/// pieces. A press on the UI (the day's reward card over a first level, say) is not the player
+/// trying the level, so the hand stays for them to see.
 /// </summary>
 public sealed class HandTutorial : Behaviour
 {
@@ -58,10 +60,12 @@ public sealed class HandTutorial : Behaviour
             Transform.Position = startPoint.Position;
     }
 
-    /// <summary>Ends the tutorial on a press this frame or on any touch, even one that began earlier.</summary>
+    /// <summary>Ends the tutorial on a press this frame or on any touch, even one that began earlier, off the UI.</summary>
     public void CheckForUserInput()
     {
         if (!Input.GetMouseButtonDown(0) && Input.TouchCount <= 0) return;
+        var p = Input.MousePosition;
+        if (Runtime.Ui.HitsAny(new System.Numerics.Vector2(p.X, p.Y))) return;
         isDragging = false;
         tutorialRunning = false;
         // The hint group is the hand's parent; a hand placed on its own hides itself.

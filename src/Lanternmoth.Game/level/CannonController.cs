@@ -165,10 +165,7 @@ public sealed class CannonController : Behaviour
     public bool IsPointerOverBlockingUi()
     {
         var p = Input.MousePosition;
-        Runtime.Ui.RaycastAll(new Vector2(p.X, p.Y), _uiHits);
-        bool any = _uiHits.Count > 0;
-        _uiHits.Clear();
-        return any;
+        return Runtime.Ui.HitsAny(new Vector2(p.X, p.Y));
     }
 
     public bool IsPointerOverWall() => IsPointerOver(wallLayer);

@@ -27,7 +27,6 @@ public sealed partial class LevelManager
     private int _shownSeconds = int.MinValue;
     private string[] _countdownTexts = [];
     private int _shownLives = int.MinValue;
-    private readonly List<UiHit> _pressHits = new();
 
     /// <summary>Shown in the life popup once a life is back, in place of the countdown.</summary>
     public const string LifeReadyText = "A new life is ready";
@@ -68,8 +67,7 @@ public sealed partial class LevelManager
     private bool IsPointerOnUi()
     {
         var p = Input.MousePosition;
-        Runtime.Ui.RaycastAll(new System.Numerics.Vector2(p.X, p.Y), _pressHits);
-        return _pressHits.Count > 0;
+        return Runtime.Ui.HitsAny(new System.Numerics.Vector2(p.X, p.Y));
     }
 
     private void ShowLifeCount()

@@ -121,4 +121,21 @@ public class DragTutorialLevelTests
         level.Play(20);
         Assert.Equal((false, true), Hints(level));
     }
+
+    [Fact]
+    public void Taps_on_the_first_launch_popups_leave_the_hand_for_the_level_and_a_press_on_the_level_ends_it()
+    {
+        var level = new ShippedLevel("Level01", dailyPopupsSeen: false);
+        level.Play(30);
+        Assert.True(level.Find("Panels/DailyReward").ActiveSelf);
+
+        level.Tap("Panels/DailyReward/Card/Collect");
+        level.Play(30);
+        level.Tap("Panels/Collected/Card/Continue");
+        Assert.Equal((true, false), Hints(level));
+
+        level.Pointer.Add(level.Rt.Time.FrameCount + 1, PointerEventKind.Down, Away);
+        level.Play(1);
+        Assert.Equal((false, false), Hints(level));
+    }
 }

@@ -1,0 +1,92 @@
+using Lanternmoth.Engine;
+using Xunit.Abstractions;
+
+namespace Lanternmoth.LevelChecker.Tests;
+
+/// <summary>
+/// The fixture level with a track piece, a hold piece and a pipe's handle beside the stream,
+/// each posed in the solution in its own terms: a distance along the track, an angle.
+/// </summary>
+public class TrackAndHoldPieceTests(ITestOutputHelper output)
+{
+    private const string Pieces = """
+        { "name": "TrackStart", "transform": { "position": [-4, 1] } },
+        { "name": "TrackEnd", "transform": { "position": [0, 1] } },
+        { "name": "Block", "tag": "Wall", "layer": "Wall", "transform": { "position": [-4, 1] },
+          "components": [ { "type": "BoxCollider2D", "size": [0.8, 0.8] },
+            { "type": "DraggableObject", "trackStart": "TrackStart", "trackEnd": "TrackEnd" } ] },
+        { "name": "Plank", "tag": "Wall", "layer": "Wall", "transform": { "position": [-3.5, -2.8] },
+          "components": [ { "type": "BoxCollider2D", "size": [1, 0.6] }, { "type": "RotateOnHold" } ] },
+        { "name": "Tube", "transform": { "position": [3.6, 4.5] },
+          "components": [ { "type": "EdgeCollider2D", "points": [[-0.3, 0], [0.3, 0]] } ] },
+        { "name": "Handle", "transform": { "position": [3.6, 5.2] },
+          "components": [ { "type": "CircleCollider2D", "radius": 0.3, "isTrigger": true }, { "type": "RotatePipeOnHold", "pipe": "Tube" } ] },
+        """;
+
+    private static FixtureLevel Level(string poses) => new()
+    {
+        ExtraObjects = Pieces,
+        SolutionText = $$"""
+                { "level": "Fixture01", "idea": "slide the tilted wall out of the stream",
+                  "pieces": [ { "path": "Slider", "position": [2.5, 0], "rotation": 30 }, {{poses}} ],
+                  "input": [ { "frame": 10, "kind": "down", "x": -2, "y": 2 }, { "frame": 300, "kind": "up", "x": -2, "y": 2 } ],
+                  "frames": 900 }
+                """,
+    };
+
+    private LevelReport Check(string poses)
+    {
+        var report = new LevelChecker(GameContent.Open(Level(poses).Files())).Check(FixtureLevel.Name);
+        foreach (var line in report.Lines()) output.WriteLine(line);
+        return report;
+    }
+
+    [Fact]
+    public void Each_kind_of_pose_puts_its_piece_where_the_drag_or_hold_would()
+    {
+        using var rig = LevelRig.Load(GameContent.Open(Level("").Files()), FixtureLevel.Name, [], 0, out var error);
+        Assert.NotNull(rig);
+        void Pose(PiecePose p) => MovablePiece.On(rig.Find(p.Path)!)!.Place(p);
+        Pose(PiecePose.Track("Block", 2.5f));
+        Pose(PiecePose.Turned("Plank", 45f));
+        Pose(PiecePose.Turned("Handle", 90f));
+        Assert.Equal(new System.Numerics.Vector3(-1.5f, 1f, 0f), rig.Find("Block")!.Transform.Position);
+        Assert.Equal(45f, rig.Find("Plank")!.Transform.EulerAngles.Z, 3);
+        // The handle turns its pipe, not itself.
+        Assert.Equal(90f, rig.Find("Tube")!.Transform.EulerAngles.Z, 3);
+        Assert.Equal(0f, rig.Find("Handle")!.Transform.EulerAngles.Z, 3);
+    }
+
+    [Fact]
+    public void Track_and_hold_poses_are_placed_and_nudged_along_the_track_and_by_two_degrees()
+    {
+        var report = Check("""
+            { "path": "Block", "distance": 1 }, { "path": "Plank", "rotation": 45 }, { "path": "Handle", "rotation": 90 }
+            """);
+        Assert.True(report.Passed, string.Join("\n", report.Lines()));
+        // The slider along x either way, the block along its track either way, each turned piece 2° either way.
+        Assert.Contains("nudges 8/8 ok", report.Line);
+    }
+
+    [Fact]
+    public void A_track_piece_posed_into_the_stream_blocks_it_so_the_pose_is_really_applied()
+    {
+        var report = Check("""{ "path": "Block", "distance": 4 }""");
+        Assert.False(report.Passed);
+        Assert.Contains(report.Failures, f => f.StartsWith("the solution wins 0★", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{ "path": "Block", "distance": 4.5 }""", "'Block' cannot be 4.5 along its track: the track runs from 0 to 4")]
+    [InlineData("""{ "path": "Block", "position": [-3, 1], "rotation": 0 }""", "'Block' is posed by \"distance\" along its track, not by position, rotation")]
+    [InlineData("""{ "path": "Plank", "position": [-3.5, -2.8], "rotation": 10 }""", "'Plank' is posed by \"rotation\" alone, not by position, rotation")]
+    [InlineData("""{ "path": "Slider", "distance": 1 }""", "'Slider' is posed twice")]
+    [InlineData("""{ "path": "Block", "distance": 1, "rotation": 3 }""", "content/solutions/Fixture01.json: pieces[1]: a track piece takes \"distance\" alone")]
+    public void A_pose_the_piece_cannot_take_is_refused_in_its_own_terms(string pose, string expected)
+    {
+        var report = Check(pose);
+        Assert.False(report.Passed);
+        Assert.True(report.Failures.Any(f => f.Contains(expected, StringComparison.Ordinal)),
+            $"no failure with '{expected}' in:\n{string.Join("\n", report.Failures)}");
+    }
+}
