@@ -31,7 +31,7 @@ public static class HintPoses
             var hint = HintOf(target);
             if (hint is null)
             {
-                failures.Add($"'{pose.Path}' has no HintableObject: a hint cannot solve it");
+                failures.Add($"'{pose.Path}' has no HintableObject: a hint cannot solve it (its prefab or the level adds one with the solved pose)");
                 continue;
             }
             marked.Remove(hint);
@@ -41,7 +41,8 @@ public static class HintPoses
             float turn = MathX.Angle(t.LocalRotation, hint.perfectLocalRotation);
             if (off > PositionTolerance || turn > AngleTolerance)
                 failures.Add($"'{pose.Path}' is hinted to {Describe(hint.perfectLocalPosition, hint.perfectLocalRotation)} in its parent's space; " +
-                    $"the solution puts it at {Describe(t.LocalPosition, t.LocalRotation)} ({Units.Text(off)} away, turned {Units.Text(turn)}°)");
+                    $"the solution puts it at {Describe(t.LocalPosition, t.LocalRotation)} ({Units.Text(off)} away, turned {Units.Text(turn)}°): " +
+                    "the level sets its HintableObject's perfectLocalPosition and perfectLocalRotation to the solved pose");
         }
         foreach (var hint in marked)
             failures.Add($"'{PathOf(hint.GameObject)}' is marked for a hint but the solution does not pose it");
