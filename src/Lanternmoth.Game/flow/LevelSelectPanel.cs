@@ -77,13 +77,14 @@ public sealed class LevelSelectPanel : Behaviour
         }
         int reached = ReachedLevel();
         int rows = (levels + columns - 1) / Math.Max(columns, 1);
+        float scale = FitScale(levels, rows);
         for (int i = 0; i < _tiles.Count; i++)
         {
             int level = i + 1;
             var tile = _tiles[i];
             tile.GameObject.SetActive(level <= levels);
             if (level > levels) continue;
-            Place(tile, i, levels, rows);
+            Place(tile, i, levels, rows, scale);
             int stars = Math.Clamp(Runtime.Prefs.GetInt(LevelStars.Key(level)), 0, LevelStars.MaxPerLevel);
             tile.Set(this, level, stars, level > reached, level == sceneData.currentSceneIndex);
         }
@@ -117,21 +118,43 @@ public sealed class LevelSelectPanel : Behaviour
         flow.LoadLevel(level);
     }
 
-    private void Place(LevelSelectButton tile, int index, int levels, int rows)
+    /// <summary>
+    /// How much the tiles shrink so that every row fits the grid: 1 while they fit at full size.
+    /// The whole tile scales, its number and stars with it, so a longer scene list never runs
+    /// past the grid into the buttons below it.
+    /// </summary>
+    private float FitScale(int levels, int rows)
+    {
+        if (grid == null || levels <= 0) return 1f;
+        int cols = Math.Min(Math.Max(columns, 1), levels);
+        float width = cols * cellSize.X + (cols - 1) * spacing.X;
+        float height = rows * cellSize.Y + (rows - 1) * spacing.Y;
+        // A grid anchored at a point is its size delta; a stretched one is as laid out.
+        var area = grid.anchorMin == grid.anchorMax ? grid.sizeDelta : grid.Rect.Size;
+        float scale = 1f;
+        if (width > area.X && area.X > 0f) scale = Math.Min(scale, area.X / width);
+        if (height > area.Y && area.Y > 0f) scale = Math.Min(scale, area.Y / height);
+        return scale;
+    }
+
+    private void Place(LevelSelectButton tile, int index, int levels, int rows, float scale)
     {
         var rt = tile.GetComponent<RectTransform>();
         if (rt == null) return;
         int cols = Math.Max(columns, 1);
         int row = index / cols;
         int col = index % cols;
+        var cell = cellSize * scale;
+        var gap = spacing * scale;
         // The last row is centred on its own when it is short.
         int inRow = row == rows - 1 ? levels - row * cols : cols;
-        float width = inRow * cellSize.X + (inRow - 1) * spacing.X;
-        float x = -width / 2f + cellSize.X / 2f + col * (cellSize.X + spacing.X);
-        float y = -cellSize.Y / 2f - row * (cellSize.Y + spacing.Y);
+        float width = inRow * cell.X + (inRow - 1) * gap.X;
+        float x = -width / 2f + cell.X / 2f + col * (cell.X + gap.X);
+        float y = -cell.Y / 2f - row * (cell.Y + gap.Y);
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = cellSize;
         rt.anchoredPosition = new Vector2(x, y);
+        tile.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanternmoth.Engine;
 using Lanternmoth.Game.Tests.Content;
 using Lanternmoth.Game.Tests.level;
@@ -52,6 +53,22 @@ public class LevelSelectTests
         Assert.All(panel.Tiles.Where(t => t.Locked), t => Assert.False(t.GetComponent<Button>()!.interactable));
         Assert.True(panel.Tiles[^1].lockIcon!.ActiveSelf == panel.Tiles[^1].Locked);
         Assert.Equal($"{3 + (starredLater > 0 ? 1 : 0)} / {3 * levels}", panel.starsText!.text);
+    }
+
+    [Fact]
+    public void Every_tile_fits_inside_the_grid_however_long_the_scene_list_is()
+    {
+        var (level, panel) = OpenLevels("Level01", 1);
+        level.Play(2);
+        var grid = level.Find("Menus/Overlay/Levels/Grid").GetComponent<RectTransform>()!.ScreenRect;
+        var back = level.Find("Menus/Overlay/Levels/Back").GetComponent<RectTransform>()!.ScreenRect;
+
+        Assert.All(panel.Tiles, tile =>
+        {
+            var r = tile.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(grid.Contains(r.Min + new Vector2(0.5f)) && grid.Contains(r.Max - new Vector2(0.5f)), $"{tile.GameObject.Name} at {r} runs out of the grid {grid}");
+            Assert.True(r.Min.Y >= back.Max.Y, $"{tile.GameObject.Name} at {r} reaches down into the Back button {back}");
+        });
     }
 
     [Fact]
