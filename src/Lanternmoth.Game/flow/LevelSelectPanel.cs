@@ -77,14 +77,13 @@ public sealed class LevelSelectPanel : Behaviour
         }
         int reached = ReachedLevel();
         int rows = (levels + columns - 1) / Math.Max(columns, 1);
-        float scale = FitScale(levels, rows);
         for (int i = 0; i < _tiles.Count; i++)
         {
             int level = i + 1;
             var tile = _tiles[i];
             tile.GameObject.SetActive(level <= levels);
             if (level > levels) continue;
-            Place(tile, i, levels, rows, scale);
+            Place(tile, i, levels, rows);
             int stars = Math.Clamp(Runtime.Prefs.GetInt(LevelStars.Key(level)), 0, LevelStars.MaxPerLevel);
             tile.Set(this, level, stars, level > reached, level == sceneData.currentSceneIndex);
         }
@@ -118,34 +117,23 @@ public sealed class LevelSelectPanel : Behaviour
         flow.LoadLevel(level);
     }
 
-    /// <summary>
-    /// How much the tiles shrink so that every row fits the grid: 1 while they fit at full size.
-    /// The whole tile scales, its number and stars with it, so a longer scene list never runs
-    /// past the grid into the buttons below it.
-    /// </summary>
-    private float FitScale(int levels, int rows)
-    {
-        if (grid == null || levels <= 0) return 1f;
-        int cols = Math.Min(Math.Max(columns, 1), levels);
-        float width = cols * cellSize.X + (cols - 1) * spacing.X;
-        float height = rows * cellSize.Y + (rows - 1) * spacing.Y;
-        // A grid anchored at a point is its size delta; a stretched one is as laid out.
-        var area = grid.anchorMin == grid.anchorMax ? grid.sizeDelta : grid.Rect.Size;
-        float scale = 1f;
-        if (width > area.X && area.X > 0f) scale = Math.Min(scale, area.X / width);
-        if (height > area.Y && area.Y > 0f) scale = Math.Min(scale, area.Y / height);
-        return scale;
-    }
-
-    private void Place(LevelSelectButton tile, int index, int levels, int rows, float scale)
+    private void Place(LevelSelectButton tile, int index, int levels, int rows)
     {
         var rt = tile.GetComponent<RectTransform>();
-        if (rt == null) return;
+        if (rt == null || grid == null) return;
         int cols = Math.Max(columns, 1);
         int row = index / cols;
         int col = index % cols;
-        var cell = cellSize * scale;
-        var gap = spacing * scale;
+        // More rows (or a wider row) than the grid holds: every tile shrinks alike, so the last
+        // row still shows.
+        float needed = rows * cellSize.Y + (rows - 1) * spacing.Y;
+        float room = grid.sizeDelta.Y;
+        float k = needed > room && room > 0f ? room / needed : 1f;
+        int across = Math.Min(cols, levels);
+        float wide = across * cellSize.X + (across - 1) * spacing.X;
+        if (wide > grid.sizeDelta.X && grid.sizeDelta.X > 0f) k = Math.Min(k, grid.sizeDelta.X / wide);
+        var cell = cellSize * k;
+        var gap = spacing * k;
         // The last row is centred on its own when it is short.
         int inRow = row == rows - 1 ? levels - row * cols : cols;
         float width = inRow * cell.X + (inRow - 1) * gap.X;
@@ -154,7 +142,7 @@ public sealed class LevelSelectPanel : Behaviour
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = cellSize;
+        tile.Transform.LocalScale = new Vector3(k, k, 1f);
         rt.anchoredPosition = new Vector2(x, y);
-        tile.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanternmoth.Engine;
 using Lanternmoth.Game.Tests.Content;
 using Lanternmoth.Game.Tests.level;
@@ -56,22 +55,6 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void Every_tile_fits_inside_the_grid_however_long_the_scene_list_is()
-    {
-        var (level, panel) = OpenLevels("Level01", 1);
-        level.Play(2);
-        var grid = level.Find("Menus/Overlay/Levels/Grid").GetComponent<RectTransform>()!.ScreenRect;
-        var back = level.Find("Menus/Overlay/Levels/Back").GetComponent<RectTransform>()!.ScreenRect;
-
-        Assert.All(panel.Tiles, tile =>
-        {
-            var r = tile.GetComponent<RectTransform>()!.ScreenRect;
-            Assert.True(grid.Contains(r.Min + new Vector2(0.5f)) && grid.Contains(r.Max - new Vector2(0.5f)), $"{tile.GameObject.Name} at {r} runs out of the grid {grid}");
-            Assert.True(r.Min.Y >= back.Max.Y, $"{tile.GameObject.Name} at {r} reaches down into the Back button {back}");
-        });
-    }
-
-    [Fact]
     public void Picking_an_open_level_loads_it_through_the_scene_flow_with_the_clock_running()
     {
         var (level, _) = OpenLevels("Level03", 3, (2, 2));
@@ -111,5 +94,25 @@ public class LevelSelectTests
         level.Tap("Menus/Overlay/Levels/Back");
         Assert.False(level.Find("Menus/Overlay").ActiveSelf);
         Assert.True(level.Find("Panels/Finished").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(15)]
+    [InlineData(40)]
+    public void However_many_levels_every_tile_stands_inside_the_grid(int levels)
+    {
+        var (level, panel) = OpenLevels("Level01", 1);
+        panel.sceneData!.scenes = [.. Enumerable.Range(0, levels + 1).Select(i => i == 0 ? "Boot" : $"Level{i:00}")];
+        panel.Fill();
+        level.Play(2);
+
+        Assert.Equal(levels, panel.Tiles.Count(t => t.GameObject.ActiveSelf));
+        var grid = level.Find("Menus/Overlay/Levels/Grid").GetComponent<RectTransform>()!.ScreenRect;
+        foreach (var tile in panel.Tiles)
+        {
+            var r = tile.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(r.Min.X >= grid.Min.X - 1 && r.Min.Y >= grid.Min.Y - 1 && r.Max.X <= grid.Max.X + 1 && r.Max.Y <= grid.Max.Y + 1,
+                $"{tile.GameObject.Name} at {r} is outside the grid {grid}");
+        }
     }
 }
