@@ -14,13 +14,15 @@ namespace Lanternmoth.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
+[Config(typeof(PercentileConfig))]
 public class LevelDrawBenchmarks
 {
     private const int Width = 540, Height = 960;
     private LevelScene _scene = null!;
     private SceneRenderer _renderer = null!;
 
-    [Params(0, 300)]
+    /// <summary>No ball, the 300 of the frame budget, and 1,500 for where the frame rate gives out.</summary>
+    [Params(0, 300, 1500)]
     public int Balls { get; set; }
 
     [GlobalSetup]

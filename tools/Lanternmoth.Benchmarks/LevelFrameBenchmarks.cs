@@ -15,6 +15,7 @@ namespace Lanternmoth.Benchmarks;
 /// second, so its balls fly where the level's do instead of piling up where the level ends them.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(PercentileConfig))]
 public class LevelFrameBenchmarks
 {
     private const int Balls = 300;
@@ -93,4 +94,11 @@ public class LevelFrameBenchmarks
 
     [Benchmark]
     public void LevelFrame() => _scene.Frame();
+
+    /// <summary>Ten seconds of play in one go: its allocated bytes are a whole 600 frames' worth.</summary>
+    [Benchmark(OperationsPerInvoke = 1)]
+    public void Level600Frames()
+    {
+        for (int i = 0; i < 600; i++) _scene.Frame();
+    }
 }

@@ -12,6 +12,10 @@ namespace Lanternmoth.Benchmarks;
 /// kept in play: whenever one ends (bucket, saw, boundary) another is dropped in from the top.
 /// The balls come from the level's own ball prefabs through the same instantiate the cannon uses.
 /// </summary>
+/// <remarks>
+/// Balls in play are counted, not remembered: an ended ball goes back to its prefab's pool and
+/// may come out again as the next ball, so a reference kept past its end is no way to tell.
+/// </remarks>
 /// <remarks>The game's class-wide slots allow one of these per process; dispose it before making another.</remarks>
 public sealed class LevelScene : IDisposable
 {
@@ -19,14 +23,17 @@ public sealed class LevelScene : IDisposable
 
     private readonly LevelRig _rig;
     private readonly Prefab[] _ballPrefabs;
-    private readonly GameObject?[] _balls;
+    private readonly int _balls;
+    private int _baseline;
+    private LevelManager _manager = null!;
+    private CannonController _cannon = null!;
     private int _next;
 
     private LevelScene(LevelRig rig, Prefab[] ballPrefabs, int balls)
     {
         _rig = rig;
         _ballPrefabs = ballPrefabs;
-        _balls = new GameObject?[balls];
+        _balls = balls;
     }
 
     public Runtime Runtime => _rig.Runtime;
@@ -47,19 +54,31 @@ public sealed class LevelScene : IDisposable
         foreach (var pose in solution.Pieces)
             MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose);
 
-        // An endless shot budget and stars out of reach: the level stays in play however long the run.
+        // Stars out of reach, and the counts started again before the shot budget runs out (see
+        // Frame): the level stays in play however long the run, its HUD showing the figures a
+        // real play of it shows.
         var manager = rig.Level ?? throw new InvalidOperationException($"{level} has no LevelManager.");
-        manager.maxBalls = int.MaxValue / 2;
         manager.firstStarValue = manager.secondStarValue = manager.thirdStarValue = int.MaxValue / 2;
         var cannon = rig.Runtime.FindFirst<CannonController>() ?? throw new InvalidOperationException($"{level} has no cannon.");
         var prefabs = cannon.ballPrefabs.Where(p => p is not null).Select(p => p!).ToArray();
 
-        var scene = new LevelScene(rig, prefabs, balls);
+        var scene = new LevelScene(rig, prefabs, balls) { _manager = manager, _cannon = cannon };
         rig.Runtime.StepFrames(2);
-        cannon.maxBalls = manager.maxBalls;
+        // The level's own dynamic bodies (movers, the wheel) before any ball.
+        scene._baseline = rig.Runtime.Physics.DynamicBodyCount;
         scene.TopUp(balls);
-        // Long enough for the first drops to land and the stream to reach the bucket.
-        for (int i = 0; i < 300; i++) scene.Frame();
+        // Each ball prefab's pool filled past the most that are ever out at once, so a rare crowd
+        // of ends and drops in one frame takes from the pool rather than building more.
+        var spare = new List<GameObject>();
+        foreach (var prefab in prefabs)
+            for (int i = 0; i < balls / prefabs.Length + 40; i++)
+                spare.Add(prefab.Instantiate(rig.Runtime, new Vector3(-100f - i, 0f, 0f), Quaternion.Identity));
+        foreach (var go in spare) rig.Runtime.Destroy(go);
+        rig.Runtime.Step(HeadlessHost.FrameTime);
+
+        // Long enough for the stream to reach the bucket and for the pools and the HUD's texts to
+        // have met every case a long run meets, so what is measured is the steady play.
+        for (int i = 0; i < 1800; i++) scene.Frame();
         return scene;
     }
 
@@ -68,19 +87,22 @@ public sealed class LevelScene : IDisposable
     {
         Runtime.Step(HeadlessHost.FrameTime);
         TopUp(8);
+        // The shot budget and the counts of ended balls start again, as in a new play of the
+        // level, well before they could end it: the crowd's balls count as they end too, several a frame.
+        if (_manager.ballsFired >= _manager.maxBalls / 2) _manager.ballsFired = _cannon.ballsFired = 0;
+        if (_manager.ballsDestroyed >= _manager.maxBalls / 2) _manager.ballsDestroyed = 0;
+        if (_manager.targetReached >= _manager.maxBalls / 2) _manager.targetReached = 0;
     }
 
-    /// <summary>Replaces up to <paramref name="most"/> ended balls, spread across the top of the field.</summary>
+    /// <summary>Drops in up to <paramref name="most"/> balls while fewer than the crowd are in play, spread across the top of the field.</summary>
     private void TopUp(int most)
     {
-        for (int n = 0; n < _balls.Length && most > 0; n++)
+        int missing = _balls - (Runtime.Physics.DynamicBodyCount - _baseline);
+        for (int n = Math.Min(most, missing); n > 0; n--)
         {
-            _next = (_next + 1) % _balls.Length;
-            if (_balls[_next] != null) continue;
-            int i = _next;
-            var at = new Vector3(-3.6f + (i % 13) * 0.6f, 6.5f + (i / 13 % 3) * 0.5f, 0f);
-            _balls[i] = _ballPrefabs[i % _ballPrefabs.Length].Instantiate(Runtime, at, Quaternion.Identity);
-            most--;
+            int i = _next = (_next + 1) % 39;
+            var at = new Vector3(-3.6f + (i % 13) * 0.6f, 6.5f + (i / 13) * 0.5f, 0f);
+            _ballPrefabs[i % _ballPrefabs.Length].Instantiate(Runtime, at, Quaternion.Identity);
         }
     }
 

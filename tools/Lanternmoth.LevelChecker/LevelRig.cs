@@ -50,7 +50,8 @@ public sealed class LevelRig : IDisposable
         runtime.Prefs = prefs;
         GameServices.Install(runtime, new GameSettings(), new FakeDeviceInfo { UniqueIdentifier = "level-checker" },
             new FakePushService(runtime.MainThread), new FakeLinkOpener(), new UnansweredHttp());
-        runtime.Services.Set<IHaptics>(new RecordingHaptics());
+        // No haptics, as on a desktop without a motor: nothing here reads the pulses, and a
+        // recording of every one would grow with every ball of a long run.
         if (!runtime.Scenes.LoadImmediately(scene))
         {
             error = rig._errors.Lines.Count > 0 ? string.Join("; ", rig._errors.Lines) : $"scene '{scene}' did not load";

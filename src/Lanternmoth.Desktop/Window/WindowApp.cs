@@ -72,6 +72,51 @@ public static class WindowApp
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         var start = options.Size is { } size ? new WindowPlacement(size.Width, size.Height) : WindowPlacement.Default;
         using var signals = new QuitSignals();
+        return RunGame(options, content, sceneName, dataFolder, start, signals, output, errors);
+    }
+
+    /// <summary>
+    /// The runtime, its services and the first scene are made before the window opens: none of
+    /// them needs it, and made after it they kept the new window black for a quarter of a
+    /// second. Once it is open, only the renderer stands between it and the first frame.
+    /// </summary>
+    private static int RunGame(WindowOptions options, GameContent content, string sceneName, string dataFolder,
+        WindowPlacement start, QuitSignals signals, TextWriter output, TextWriter errors)
+    {
+        Runtime runtime;
+        string? seedLine;
+        try
+        {
+            IInputSource input = options.Input is { } script ? new ScriptedInputSource(script) : new RaylibInputSource();
+            runtime = content.CreateRuntime(input, null, RunSeed.Choose(options.Seed, out seedLine));
+        }
+        catch (FormatException e)
+        {
+            errors.WriteLine(e.Message);
+            return ExitCodes.BadContent;
+        }
+        runtime.Log.AddSink(new TextLogSink(output));
+        using var audio = RaylibAudioOutput.Open(Path.Combine(options.ContentRoot, "sounds"), runtime.Log);
+        runtime.Services.Set(audio);
+        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error, reportNotice: runtime.Log.Info);
+        runtime.Prefs = preferences;
+        DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend });
+        // The menus' music and sound switches are written on the first start.
+        runtime.Audio();
+        var windowMode = new DesktopWindowMode(IsFullscreen);
+        runtime.Services.Set<IWindowMode>(windowMode);
+
+        // The scene wakes at the size the window is about to open at; from the first frame on the
+        // runtime reads the window's own.
+        var expected = options.Size is null ? WindowPlacementStore.Load(dataFolder) ?? start : start;
+        runtime.Screen.Width = Math.Max(1, expected.Width);
+        runtime.Screen.Height = Math.Max(1, expected.Height);
+        if (!runtime.Scenes.LoadImmediately(sceneName))
+        {
+            errors.WriteLine($"Scene '{sceneName}' does not load.");
+            return ExitCodes.BadContent;
+        }
+
         Raylib.InitWindow(start.Width, start.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -85,7 +130,9 @@ public static class WindowApp
             var placement = options.Size is null ? PlaceWindow(dataFolder) : start;
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
-            return RunLoop(options, content, sceneName, dataFolder, placement, new QuitWatch(signals, xErrors), output, errors);
+            // Said once the window is up and the frame loop about to start: watchers of the log take it as that sign.
+            RunSeed.Report(runtime, seedLine);
+            return RunLoop(options, runtime, windowMode, dataFolder, placement, new QuitWatch(signals, xErrors), output, errors);
         }
         finally
         {
@@ -102,40 +149,9 @@ public static class WindowApp
         return fit;
     }
 
-    private static int RunLoop(WindowOptions options, GameContent content, string sceneName, string dataFolder,
+    private static int RunLoop(WindowOptions options, Runtime runtime, DesktopWindowMode windowMode, string dataFolder,
         WindowPlacement placement, QuitWatch quit, TextWriter output, TextWriter errors)
     {
-        Runtime runtime;
-        string? seedLine;
-        try
-        {
-            IInputSource input = options.Input is { } script ? new ScriptedInputSource(script) : new RaylibInputSource();
-            runtime = content.CreateRuntime(input, null, RunSeed.Choose(options.Seed, out seedLine));
-        }
-        catch (FormatException e)
-        {
-            errors.WriteLine(e.Message);
-            return ExitCodes.BadContent;
-        }
-        runtime.Log.AddSink(new TextLogSink(output));
-        RunSeed.Report(runtime, seedLine);
-        using var audio = RaylibAudioOutput.Open(Path.Combine(options.ContentRoot, "sounds"), runtime.Log);
-        runtime.Services.Set(audio);
-        using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error, reportNotice: runtime.Log.Info);
-        runtime.Prefs = preferences;
-        DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend });
-        // The menus' music and sound switches are written on the first start.
-        runtime.Audio();
-        var windowMode = new DesktopWindowMode(IsFullscreen);
-        runtime.Services.Set<IWindowMode>(windowMode);
-
-        UpdateScreen(runtime);
-        if (!runtime.Scenes.LoadImmediately(sceneName))
-        {
-            errors.WriteLine($"Scene '{sceneName}' does not load.");
-            return ExitCodes.BadContent;
-        }
-
         using var renderer = new SceneRenderer(SpriteLibrary.Of(runtime)!, options.ContentRoot, runtime.Log.Error, Path.Combine(dataFolder, AtlasCacheFolder));
         var windowed = placement;
         bool fixedFrames = options.Screenshot is not null;

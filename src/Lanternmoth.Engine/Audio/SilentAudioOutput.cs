@@ -17,6 +17,8 @@ public sealed class SilentAudioOutput : IAudioOutput
     private readonly string? _soundsFolder;
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly List<Voice> _voices = new();
+    // Ended voices, kept for the next sound: a level plays one for nearly every ball.
+    private readonly Stack<Voice> _spare = new();
     private int _nextId;
 
     public SilentAudioOutput(string? soundsFolder = null) => _soundsFolder = soundsFolder;
@@ -49,7 +51,8 @@ public sealed class SilentAudioOutput : IAudioOutput
 
     public AudioVoice Play(AudioClip clip, float volume, bool loop)
     {
-        var voice = new Voice(++_nextId, clip, Math.Clamp(volume, 0f, 1f), loop);
+        var voice = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        voice.Start(++_nextId, clip, Math.Clamp(volume, 0f, 1f), loop);
         _voices.Add(voice);
         return new AudioVoice(voice.Id);
     }
@@ -57,7 +60,9 @@ public sealed class SilentAudioOutput : IAudioOutput
     public void Stop(AudioVoice voice)
     {
         int i = IndexOf(voice);
-        if (i >= 0) _voices.RemoveAt(i);
+        if (i < 0) return;
+        _spare.Push(_voices[i]);
+        _voices.RemoveAt(i);
     }
 
     public void Pause(AudioVoice voice)
@@ -100,7 +105,11 @@ public sealed class SilentAudioOutput : IAudioOutput
                 float length = v.Clip.Length;
                 if (v.Position >= length)
                 {
-                    if (!v.Loop || length <= 0f) continue;
+                    if (!v.Loop || length <= 0f)
+                    {
+                        _spare.Push(v);
+                        continue;
+                    }
                     v.Position %= length;
                 }
             }
@@ -115,13 +124,23 @@ public sealed class SilentAudioOutput : IAudioOutput
 
     private Voice? Find(AudioVoice voice) => PlayingVoices.Find(_voices, voice);
 
-    private sealed class Voice(int id, AudioClip clip, float volume, bool loop) : IPlayingVoice
+    private sealed class Voice : IPlayingVoice
     {
-        public int Id { get; } = id;
-        public AudioClip Clip { get; } = clip;
-        public bool Loop { get; } = loop;
-        public float Volume { get; set; } = volume;
+        public int Id { get; private set; }
+        public AudioClip Clip { get; private set; } = null!;
+        public bool Loop { get; private set; }
+        public float Volume { get; set; }
         public float Position { get; set; }
         public bool Paused { get; set; }
+
+        public void Start(int id, AudioClip clip, float volume, bool loop)
+        {
+            Id = id;
+            Clip = clip;
+            Volume = volume;
+            Loop = loop;
+            Position = 0f;
+            Paused = false;
+        }
     }
 }

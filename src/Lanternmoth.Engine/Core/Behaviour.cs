@@ -31,6 +31,13 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
+    /// <summary>A pooled behaviour's next life starts with its first-built enabled flag and no lifecycle sent yet.</summary>
+    internal void ResetLifecycle(Behaviour snapshot)
+    {
+        _enabled = snapshot._enabled;
+        awakened = started = startQueued = enabledSent = removed = false;
+    }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

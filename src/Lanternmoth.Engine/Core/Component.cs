@@ -37,4 +37,26 @@ public abstract class Component : EngineObject
 
     /// <summary>Called when the object's activity in the hierarchy changes.</summary>
     internal virtual void OnActivityChanged(bool active) { }
+
+    /// <summary>A shallow copy taken when a pooled prefab is first built: the values its next lives start from.</summary>
+    internal Component CloneForPool() => (Component)MemberwiseClone();
+
+    /// <summary>
+    /// Puts the component back as it was when first built, from <paramref name="snapshot"/>, for
+    /// the next life of a pooled object; false when this kind of component cannot be reused. The
+    /// game's own components get every field of their own classes copied back (see
+    /// <see cref="PoolFieldCopier"/>); the engine's say what they keep and what they start again.
+    /// </summary>
+    internal virtual bool ReuseFrom(Component snapshot)
+    {
+        if (GetType().Assembly == typeof(Component).Assembly) return false;
+        PoolFieldCopier.For(GetType())(snapshot, this);
+        return true;
+    }
+
+    /// <summary>Leaving for the pool instead of being removed: by default, removed as ever.</summary>
+    internal virtual void OnRetired() => OnRemoved();
+
+    /// <summary>Back from the pool; by default, attached as when first added.</summary>
+    internal virtual void OnRevived() => OnAttached();
 }

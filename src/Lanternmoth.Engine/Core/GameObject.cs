@@ -42,6 +42,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Bumped whenever a component is added or removed, so cached look-ups know to look again.</summary>
     internal int componentVersion;
 
+    /// <summary>The pooled tree this object roots, when it came from a pooled prefab.</summary>
+    internal PrefabPool.PooledTree? pooledTree;
+
     /// <summary>The UI's cached look-ups for this object, once it has been laid out.</summary>
     internal UiNodeCache? uiNode;
 
@@ -213,6 +216,19 @@ public sealed class GameObject : EngineObject
     {
         awaitingBatch = true;
         _activeInHierarchy = _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject._activeInHierarchy);
+    }
+
+    /// <summary>A pooled object's next life starts as its prefab built it: live, never yet active, not marked for destruction.</summary>
+    internal void ReviveAs(string name, string tag, int layer, bool activeSelf, Scene scene)
+    {
+        IsDestroyed = false;
+        pendingDestroy = false;
+        everActive = false;
+        Name = name;
+        Tag = tag;
+        Layer = layer;
+        _activeSelf = activeSelf;
+        Scene = scene;
     }
 
     internal void RemoveComponentNow(Component c)

@@ -8,12 +8,25 @@ public abstract class Prefab : EngineObject
     /// <summary>Creates the tree's objects (inside a batch opened by the caller) and returns its root.</summary>
     protected abstract GameObject Build(Runtime runtime, Transform? parent);
 
+    /// <summary>Whether ended instances wait to be reused rather than being dropped (see <see cref="PrefabPool"/>).</summary>
+    public virtual bool Pooled => false;
+
+    /// <summary>An ended instance back from the pool, or a new one built (and, when pooled, taken into the pool's care).</summary>
+    private GameObject BuildOrReuse(Runtime runtime, Transform? parent)
+    {
+        if (!Pooled) return Build(runtime, parent);
+        if (runtime.Pool.TryRevive(this, parent) is { } reused) return reused;
+        var go = Build(runtime, parent);
+        runtime.Pool.Adopt(this, go);
+        return go;
+    }
+
     public GameObject Instantiate(Runtime runtime, Transform? parent = null)
     {
         runtime.BeginBatch();
         try
         {
-            var go = Build(runtime, parent);
+            var go = BuildOrReuse(runtime, parent);
             go.Name = Name;
             return go;
         }
@@ -29,7 +42,7 @@ public abstract class Prefab : EngineObject
         runtime.BeginBatch();
         try
         {
-            var go = Build(runtime, parent);
+            var go = BuildOrReuse(runtime, parent);
             go.Name = Name;
             go.Transform.SetPositionAndRotation(position, rotation);
             return go;

@@ -15,8 +15,11 @@ public sealed partial class Runtime
 
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _startQueue = new();
-    private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<GameObject> _batch = new();
+    private List<EngineObject> _destroyQueue = new();
+    private List<GameObject> _batch = new();
+    // Lists that batches and destroy passes swap in while they work, so neither allocates in steady play.
+    private readonly Stack<List<GameObject>> _spareBatches = new();
+    private List<EngineObject> _destroying = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<IFrameSystem> _frameSystems = new();
     private int _batchDepth;
@@ -48,7 +51,11 @@ public sealed partial class Runtime
         Random = new Random(options.Seed);
         _inputSource = options.Input ?? new NoInputSource();
         Pointer = new PointerRouter(this);
+        Pool = new PrefabPool(this);
     }
+
+    /// <summary>Ended trees of pooled prefabs, waiting for their prefab's next instantiation.</summary>
+    internal PrefabPool Pool { get; }
 
     public Log Log { get; }
     public GameTime Time { get; }
@@ -287,6 +294,14 @@ public sealed partial class Runtime
         return go;
     }
 
+    /// <summary>An object brought back from the pool inside an open batch wakes with the batch, as a created one does.</summary>
+    internal void JoinBatch(GameObject go)
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("A pooled object comes back only inside a batch.");
+        go.BeginBatch();
+        _batch.Add(go);
+    }
+
     /// <summary>Opens a batch: objects created until the matching <see cref="EndBatch"/> wake together.</summary>
     public void BeginBatch() => _batchDepth++;
 
@@ -298,11 +313,13 @@ public sealed partial class Runtime
     {
         if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
         if (--_batchDepth > 0) return;
-        var created = _batch.ToArray();
-        _batch.Clear();
+        // Awake may instantiate again: those objects go into a fresh list while this one is worked through.
+        var created = _batch;
+        _batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new List<GameObject>();
         foreach (var go in created) go.EndBatch();
-        foreach (var go in created)
+        for (int k = 0; k < created.Count; k++)
         {
+            var go = created[k];
             if (go.IsDestroyed) continue;
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
@@ -311,6 +328,8 @@ public sealed partial class Runtime
                 else if (go.ActiveInHierarchy) comps[i].OnActivityChanged(true);
             }
         }
+        created.Clear();
+        _spareBatches.Push(created);
     }
 
     internal void AwakeIfActive(Behaviour b) => RefreshEnabled(b);
@@ -389,14 +408,16 @@ public sealed partial class Runtime
     {
         while (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var target in batch)
+            // Destroys asked for by OnDisable and OnDestroy join the queue for the next round.
+            (_destroying, _destroyQueue) = (_destroyQueue, _destroying);
+            for (int i = 0; i < _destroying.Count; i++)
             {
+                var target = _destroying[i];
                 if (target.IsDestroyed) continue;
                 if (target is GameObject go) DestroyNow(go);
                 else if (target is Component c) RemoveComponentNow(c);
             }
+            _destroying.Clear();
         }
         if (_behaviours.RemoveAll(static b => b.removed) > 0) { }
     }
@@ -405,6 +426,7 @@ public sealed partial class Runtime
     internal void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
+        if (go.pooledTree is not null && Pool.TryRetire(go)) return;
         go.pendingDestroy = true;
         foreach (var child in go.Transform.children.ToArray()) DestroyNow(child.GameObject);
         Coroutines.StopAllOn(go);

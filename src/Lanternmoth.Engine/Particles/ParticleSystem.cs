@@ -86,6 +86,27 @@ public sealed class ParticleSystem : Behaviour
         if (_settings is not null) Spawn(_settings, count);
     }
 
+    /// <summary>The settings and the particle buffer stay with the system; the next life starts with none alive.</summary>
+    internal override bool ReuseFrom(Component snapshot)
+    {
+        var s = (ParticleSystem)snapshot;
+        playOnAwake = s.playOnAwake;
+        destroyWhenDone = s.destroyWhenDone;
+        sortingOrder = s.sortingOrder;
+        if (preset != s.preset)
+        {
+            preset = s.preset;
+            _settings = null;
+            _lookedUp = null;
+        }
+        _count = 0;
+        _emitting = false;
+        _played = false;
+        _cycleTime = 0f;
+        _emitDebt = 0f;
+        return true;
+    }
+
     protected internal override void Awake() => Resolve();
 
     protected internal override void OnEnable()

@@ -84,6 +84,9 @@ public abstract class Collider2D : Behaviour
         return false;
     }
 
+    /// <summary>Places kept shapes again as <see cref="CreateShapes"/> would make them for this pose; false when this kind cannot.</summary>
+    internal virtual bool ReshapeKept(List<Fixture> kept, Vector2 origin, float angle, Vector2 scale) => false;
+
     /// <summary>Adds this collider's shapes, given its pose in the host body's frame and its world scale.</summary>
     internal abstract void CreateShapes(List<Shape> into, Vector2 origin, float angle, Vector2 scale);
 
@@ -94,6 +97,33 @@ public abstract class Collider2D : Behaviour
     internal override void OnAttached() => Runtime.Physics.Register(this);
 
     internal override void OnRemoved() => Runtime.Physics.Unregister(this);
+
+    /// <summary>
+    /// While the object waits in a pool, its fixtures, taken off its body and kept for the next
+    /// life, with the rigid body they belong on; <see cref="fixtures"/> is empty meanwhile.
+    /// </summary>
+    internal List<Fixture>? parkedFixtures;
+    internal Rigidbody2D? parkedOn;
+
+    // Its rigid body parks the fixtures; the collider only leaves the world's list.
+    internal override void OnRetired() => Runtime.Physics.Park(this);
+
+    internal override void OnRevived() => Runtime.Physics.Unpark(this);
+
+    /// <summary>Only a collider on a rigid body of its own pooled tree keeps its fixtures; its shape fields come back as built.</summary>
+    internal override bool ReuseFrom(Component snapshot)
+    {
+        var s = (Collider2D)snapshot;
+        isTrigger = s.isTrigger;
+        queriesOnly = s.queriesOnly;
+        offset = s.offset;
+        sharedMaterial = s.sharedMaterial;
+        syncedVersion = int.MinValue;
+        return ReuseShape(s);
+    }
+
+    /// <summary>The shape's own fields back as built; false for a kind of shape that is not reused.</summary>
+    private protected virtual bool ReuseShape(Collider2D snapshot) => false;
 
     internal override void OnActivityChanged(bool active) => Runtime.Physics.MarkStructureDirty();
 

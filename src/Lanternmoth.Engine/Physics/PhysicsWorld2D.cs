@@ -121,6 +121,62 @@ public sealed class PhysicsWorld2D
         _structureDirty = true;
     }
 
+    /// <summary>
+    /// A pooled object's body leaves the world but is kept: its fixtures come off it first, each
+    /// as a destroyed object's would, then the body goes, so contacts and broad-phase proxies end
+    /// exactly as they would for a destroyed ball. Called at the end of a frame, never in a step.
+    /// </summary>
+    internal void Park(Rigidbody2D rb)
+    {
+        var body = rb.body;
+        if (body is null || _world.IsLocked)
+        {
+            Unregister(rb);
+            return;
+        }
+        _bodies.Remove(rb);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!ReferenceEquals(c.attachedTo, rb)) continue;
+            c.parkedFixtures ??= new List<Fixture>(c.fixtures.Count);
+            c.parkedFixtures.Clear();
+            for (int k = 0; k < c.fixtures.Count; k++)
+            {
+                body.Remove(c.fixtures[k]);
+                c.parkedFixtures.Add(c.fixtures[k]);
+            }
+            c.parkedOn = rb;
+            c.fixtures.Clear();
+            c.host = null;
+            c.attachedTo = null;
+            c.shapeDirty = true;
+        }
+        _world.Remove(body);
+        rb.body = null;
+        rb.parkedBody = body;
+        _structureDirty = true;
+    }
+
+    internal void Park(Collider2D c)
+    {
+        _colliders.Remove(c);
+        // A collider its rigid body did not park has shapes of its own to remove, as when destroyed.
+        if (c.parkedFixtures is not { Count: > 0 }) RemoveShapes(c);
+    }
+
+    internal void Unpark(Rigidbody2D rb)
+    {
+        _bodies.Add(rb);
+        _structureDirty = true;
+    }
+
+    internal void Unpark(Collider2D c)
+    {
+        _colliders.Add(c);
+        _structureDirty = true;
+    }
+
     internal void Register(Collider2D c)
     {
         _colliders.Add(c);
@@ -262,7 +318,23 @@ public sealed class PhysicsWorld2D
             if (rb.body is null)
             {
                 var p = rb.Transform.Position;
-                var body = _world.CreateBody(new AVec(p.X, p.Y), rb.Transform.EulerAngles.Z * MathX.Deg2Rad, Rigidbody2D.ToAether(rb.BodyType));
+                Body body;
+                if (rb.parkedBody is { } kept)
+                {
+                    // Back in the world with no fixtures, as a new body would be, then placed and woken afresh.
+                    rb.parkedBody = null;
+                    body = kept;
+                    _world.Add(body);
+                    var at = new AVec(p.X, p.Y);
+                    body.SetTransformIgnoreContacts(ref at, rb.Transform.EulerAngles.Z * MathX.Deg2Rad);
+                    body.BodyType = Rigidbody2D.ToAether(rb.BodyType);
+                    body.Awake = false;
+                    body.Awake = true;
+                }
+                else
+                {
+                    body = _world.CreateBody(new AVec(p.X, p.Y), rb.Transform.EulerAngles.Z * MathX.Deg2Rad, Rigidbody2D.ToAether(rb.BodyType));
+                }
                 body.Tag = rb;
                 body.LinearVelocity = Rigidbody2D.ToAether(rb.StoredVelocity);
                 body.AngularVelocity = rb.StoredAngularVelocity * MathX.Deg2Rad;
@@ -291,6 +363,12 @@ public sealed class PhysicsWorld2D
             bool sameHost = wanted && c.fixtures.Count > 0 && ReferenceEquals(c.attachedTo, rb) && (rb is not null || c.ownStaticBody is not null);
             if (sameHost && !c.shapeDirty) continue;
             RemoveShapes(c);
+            if (c.parkedFixtures is { Count: > 0 } kept)
+            {
+                if (wanted && rb is not null && ReferenceEquals(rb, c.parkedOn) && ReattachShapes(c, rb, kept)) continue;
+                kept.Clear();
+            }
+            c.parkedOn = null;
             if (!wanted) continue;
             BuildShapes(c, rb);
         }
@@ -311,10 +389,7 @@ public sealed class PhysicsWorld2D
         if (rb is not null)
         {
             host = rb.body!;
-            var rel = rb.Transform.InverseTransformPoint(t.Position);
-            var rs = rb.Transform.LossyScale;
-            origin = new Vector2(rel.X * rs.X, rel.Y * rs.Y);
-            angle = MathX.DeltaAngle(rb.Transform.EulerAngles.Z, t.EulerAngles.Z) * MathX.Deg2Rad;
+            PoseOnBody(c, rb, out origin, out angle);
             rb.massDirty = true;
         }
         else
@@ -347,6 +422,50 @@ public sealed class PhysicsWorld2D
         c.builtScale = scale;
         c.syncedVersion = t.WorldVersion;
         c.shapeDirty = false;
+    }
+
+    /// <summary>Where a collider sits in its rigid body's frame, as its shapes are built there.</summary>
+    private static void PoseOnBody(Collider2D c, Rigidbody2D rb, out Vector2 origin, out float angle)
+    {
+        var t = c.Transform;
+        var rel = rb.Transform.InverseTransformPoint(t.Position);
+        var rs = rb.Transform.LossyScale;
+        origin = new Vector2(rel.X * rs.X, rel.Y * rs.Y);
+        angle = MathX.DeltaAngle(rb.Transform.EulerAngles.Z, t.EulerAngles.Z) * MathX.Deg2Rad;
+    }
+
+    /// <summary>
+    /// A pooled collider's kept fixtures back on its body, set up as <see cref="BuildShapes"/> sets
+    /// up new ones. The shapes are placed again from the new pose: rounding in that placement
+    /// differs from pose to pose, and a shape left where the last life built it would turn the
+    /// ball differently from a new one. False when the shapes cannot be placed again in place.
+    /// </summary>
+    private static bool ReattachShapes(Collider2D c, Rigidbody2D rb, List<Fixture> kept)
+    {
+        PoseOnBody(c, rb, out var origin, out float angle);
+        var lossy = c.Transform.LossyScale;
+        if (!c.ReshapeKept(kept, origin, angle, new Vector2(lossy.X, lossy.Y))) return false;
+        var host = rb.body!;
+        var mat = c.sharedMaterial;
+        for (int k = 0; k < kept.Count; k++)
+        {
+            var f = kept[k];
+            f.IsSensor = c.isTrigger;
+            f.CollisionCategories = c.queriesOnly ? Category.None : Category.Cat1;
+            f.Friction = mat?.friction ?? PhysicsMaterial2D.DefaultFriction;
+            f.Restitution = mat?.bounciness ?? 0f;
+            host.Add(f);
+            c.fixtures.Add(f);
+        }
+        kept.Clear();
+        c.parkedOn = null;
+        c.host = host;
+        c.attachedTo = rb;
+        c.builtScale = c.Transform.LossyScale;
+        c.syncedVersion = c.Transform.WorldVersion;
+        c.shapeDirty = false;
+        rb.massDirty = true;
+        return true;
     }
 
     private void RemoveShapes(Collider2D c)

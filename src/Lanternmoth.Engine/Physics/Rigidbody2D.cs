@@ -167,6 +167,38 @@ public sealed class Rigidbody2D : Component
 
     internal override void OnRemoved() => World.Unregister(this);
 
+    /// <summary>
+    /// While the object waits in a pool, its Aether body, out of the world and kept for the next
+    /// life; <see cref="body"/> is null meanwhile, as for a body not yet built.
+    /// </summary>
+    internal Body? parkedBody;
+
+    internal override void OnRetired() => World.Park(this);
+
+    internal override void OnRevived() => World.Unpark(this);
+
+    internal override bool ReuseFrom(Component snapshot)
+    {
+        var s = (Rigidbody2D)snapshot;
+        _bodyType = s._bodyType;
+        _mass = s._mass;
+        _velocity = s._velocity;
+        _angularVelocity = s._angularVelocity;
+        _linearDamping = s._linearDamping;
+        _angularDamping = s._angularDamping;
+        _freezeRotation = s._freezeRotation;
+        gravityScale = s.gravityScale;
+        syncedVersion = int.MinValue;
+        pendingForce = Vector2.Zero;
+        moveTarget = null;
+        rotateTarget = null;
+        previousPosition = Vector2.Zero;
+        previousRotation = 0f;
+        hasPreviousPose = false;
+        massDirty = true;
+        return true;
+    }
+
     internal override void OnActivityChanged(bool active) => World.MarkBodyActivity(this);
 
     internal static BodyType ToAether(RigidbodyType2D t) => t switch

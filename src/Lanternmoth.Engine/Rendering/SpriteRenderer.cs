@@ -147,6 +147,22 @@ public sealed class SpriteRenderer : Behaviour, IFadeable
         }
     }
 
+    internal override bool ReuseFrom(Component snapshot)
+    {
+        var s = (SpriteRenderer)snapshot;
+        sprite = s.sprite;
+        color = s.color;
+        sortingOrder = s.sortingOrder;
+        flipX = s.flipX;
+        flipY = s.flipY;
+        material = s.material;
+        drawMode = s.drawMode;
+        size = s.size;
+        _body = null;
+        _bodyResolved = false;
+        return true;
+    }
+
     protected internal override void OnEnable()
     {
         _bodyResolved = false;

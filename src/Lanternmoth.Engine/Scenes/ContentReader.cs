@@ -33,6 +33,9 @@ internal sealed class ContentReader
     // The prefabs being copied, outermost first: one that reaches itself again is a cycle.
     private readonly List<string> _prefabChain = new();
 
+    // Set while a prefab file's own objects are read: only its root may say "pooled".
+    private bool _readingPrefab;
+
     private enum Body
     {
         New,
@@ -293,6 +296,11 @@ internal sealed class ContentReader
                     if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) plan.Active = value.GetBoolean();
                     else _errors.Add(where, "expected true or false");
                     break;
+                case "pooled":
+                    if (!_readingPrefab || plan.Parent is not null || body != Body.New) _errors.Add(where, "only a prefab file's root can be pooled");
+                    else if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) plan.Pooled = value.GetBoolean();
+                    else _errors.Add(where, "expected true or false");
+                    break;
                 case "transform":
                     ReadTransform(plan, value, where);
                     break;
@@ -307,7 +315,7 @@ internal sealed class ContentReader
                     });
                     break;
                 default:
-                    _errors.Add(where, "unknown key (an object has prefab, name, tag, layer, active, transform, components and children)");
+                    _errors.Add(where, "unknown key (an object has prefab, name, tag, layer, active, transform, components and children; a prefab's root may be pooled)");
                     break;
             }
         }
@@ -419,7 +427,9 @@ internal sealed class ContentReader
         if (Parse(path, text) is not { } json) return null;
         var file = Where.InFile(path);
         _prefabChain.Add(name);
+        _readingPrefab = true;
         var root = ReadObject(json, null, file, file, defaultName: name);
+        _readingPrefab = false;
         _prefabChain.RemoveAt(_prefabChain.Count - 1);
         if (root is not null) new ReferenceResolver(new[] { root }, _errors, requireEveryPath: true).ResolveAll();
         return root;

@@ -12,6 +12,8 @@ public sealed class JsonPrefab : Prefab
 
     internal List<string> Errors { get; } = new();
 
+    public override bool Pooled => Root?.Pooled == true;
+
     /// <summary>The file's problems; a prefab with any cannot be instantiated.</summary>
     public IReadOnlyList<string> Problems => Errors;
 

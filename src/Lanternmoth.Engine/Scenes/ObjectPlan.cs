@@ -28,6 +28,9 @@ internal sealed class ObjectPlan
 
     public Vector3 Scale { get; set; } = Vector3.One;
 
+    /// <summary>On a prefab file's root: ended instances are kept for reuse ("pooled": true).</summary>
+    public bool Pooled { get; set; }
+
     public List<ComponentPlan> Components { get; } = new();
 
     public List<ObjectPlan> Children { get; } = new();

@@ -161,7 +161,7 @@ public sealed partial class LevelManager : Behaviour
     public void UpdateShotCounterText() => SetText(shotCounterText, Format("{0}", maxBalls - ballsFired));
 
     public void UpdateTargetCounterText() =>
-        SetText(targetCounterText, string.Format(CultureInfo.InvariantCulture, "{0}/{1}", targetReached, firstStarValue));
+        SetText(targetCounterText, CountText.Format("{0}/{1}", targetReached, firstStarValue));
 
     public void UpdateStars()
     {
@@ -271,7 +271,7 @@ public sealed partial class LevelManager : Behaviour
         _ = flow.SaveGameEarningsAsync(flow.currentScneneIndex);
     }
 
-    private static string Format(string format, int value) => string.Format(CultureInfo.InvariantCulture, format, value);
+    private static string Format(string format, int value) => CountText.Format(format, value);
 
     private static void SetText(Text? label, string value)
     {

@@ -19,6 +19,9 @@ public sealed class CustomBounce : Behaviour
     /// <summary>Impulse units.</summary>
     public float bounceForce = 10f;
 
+    /// <summary>Raised at each kick, for the level's sound. May be empty.</summary>
+    public GameEvent? bounced;
+
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
         var body = collision.GameObject.GetComponent<Rigidbody2D>();
@@ -27,6 +30,7 @@ public sealed class CustomBounce : Behaviour
         var dir = KickDirection(collision.RelativeVelocity, n);
         body.Velocity = Vector2.Zero;
         body.AddForce(dir * bounceForce, ForceMode2D.Impulse);
+        bounced?.Raise();
     }
 
     /// <summary>The unit mirror of <paramref name="velocity"/> about <paramref name="normal"/>; zero for a (nearly) zero mirror.</summary>

@@ -26,6 +26,11 @@ public sealed class WallMovement : Behaviour
     /// <summary>Raised on a press away from the wall; a teaching level takes its tap-and-hold hint away. May be empty.</summary>
     public GameEvent? hideTapAndHoldTutorial;
 
+    /// <summary>Raised when the player grabs the wall and when it is let go, for the level's sounds. May be empty.</summary>
+    public GameEvent? wallGrabbed;
+
+    public GameEvent? wallReleased;
+
     protected override void Awake()
     {
         parentTransform = Transform.Parent;
@@ -44,6 +49,7 @@ public sealed class WallMovement : Behaviour
             {
                 isDragging = true;
                 offset = Transform.Position - p;
+                wallGrabbed?.Raise();
                 hideDragTutorial?.Raise();
             }
             else
@@ -55,6 +61,7 @@ public sealed class WallMovement : Behaviour
         // The release is tested before the move, so a tap within one frame leaves the wall in place.
         if (Input.GetMouseButtonUp(0))
         {
+            if (isDragging) wallReleased?.Raise();
             isDragging = false;
             return;
         }

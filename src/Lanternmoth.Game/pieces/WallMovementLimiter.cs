@@ -28,6 +28,11 @@ public sealed class WallMovementLimiter : Behaviour
 
     public Animator? animator;
 
+    /// <summary>Raised when the player grabs the wall and when it is let go, for the level's sounds. May be empty.</summary>
+    public GameEvent? wallGrabbed;
+
+    public GameEvent? wallReleased;
+
     protected override void Awake()
     {
         initialPosition = Transform.Position;
@@ -39,6 +44,10 @@ public sealed class WallMovementLimiter : Behaviour
         mainCamera = Runtime.MainCamera;
         if (mainCamera != null) zCoord = mainCamera.WorldToScreenPoint(initialPosition).Z;
     }
+
+    protected override void OnMouseDown() => wallGrabbed?.Raise();
+
+    protected override void OnMouseUp() => wallReleased?.Raise();
 
     protected override void OnMouseDrag()
     {

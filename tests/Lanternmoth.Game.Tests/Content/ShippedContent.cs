@@ -10,6 +10,10 @@ public static class ShippedContent
     /// <summary>The content as the program opens it: runtimes made from it have its sprites, particles and animations.</summary>
     public static GameContent Open() => GameContent.Open(Root);
 
+    /// <summary>The levels of the shipped scene list, in play order (the boot scene left out).</summary>
+    public static IReadOnlyList<string> Levels { get; } =
+        System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(Path.Combine(Root, "scenes.json")))![1..];
+
     /// <summary>A bare loader of the shipped files, for runtimes a test sets up itself.</summary>
     public static SceneLoader Loader() =>
         new(new ContentFolder(Root), new ComponentTypeRegistry().Register(typeof(BallDropper).Assembly));

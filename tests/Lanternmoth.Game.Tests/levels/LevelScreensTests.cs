@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternmoth.Engine;
 using Lanternmoth.Engine.Storage;
+using Lanternmoth.Game.Tests.Content;
 using Lanternmoth.Game.Tests.level;
 
 namespace Lanternmoth.Game.Tests.levels;
@@ -124,23 +125,40 @@ public class LevelScreensTests
     [Fact]
     public void Next_in_the_last_level_shows_the_finished_screen_and_the_first_level_is_one_tap_away()
     {
-        var level = new ShippedLevel("Level10", prepare: rt =>
+        int last = ShippedContent.Levels.Count;
+        var level = new ShippedLevel(ShippedContent.Levels[^1], prepare: rt =>
         {
-            rt.Prefs.SetInt("ReachedLevel", 10);
+            rt.Prefs.SetInt("ReachedLevel", last);
             rt.Prefs.SetInt("TotalCliked", 2);
-            for (int i = 1; i <= 9; i++) rt.Prefs.SetInt(LevelStars.Key(i), 2);
+            for (int i = 1; i < last; i++) rt.Prefs.SetInt(LevelStars.Key(i), 2);
         });
-        WinWithSolution(level, "Level10");
+        WinAtOnce(level);
         level.Tap("Panels/ResultSlide/SuccessPanel/Card/Next");
         level.Play(30);
         Assert.True(level.Find("Panels/Finished").ActiveSelf);
-        Assert.Equal("All 10 levels done", level.Find("Panels/Finished/Card/Subtitle").GetComponent<Text>()!.text);
-        Assert.Equal("21 / 30", level.Find("Panels/Finished/Card/Stars/Value").GetComponent<Text>()!.text);
-        Assert.Equal(10, level.Rt.Prefs.GetInt("ReachedLevel"));
+        Assert.Equal($"All {last} levels done", level.Find("Panels/Finished/Card/Subtitle").GetComponent<Text>()!.text);
+        Assert.Equal($"{2 * (last - 1) + 3} / {3 * last}", level.Find("Panels/Finished/Card/Stars/Value").GetComponent<Text>()!.text);
+        Assert.Equal(last, level.Rt.Prefs.GetInt("ReachedLevel"));
 
         level.Tap("Panels/Finished/Card/FromStart");
         level.Play(2);
         Assert.Equal("Level01", level.Rt.Scenes.ActiveScene.Name);
-        Assert.Equal(10, level.Rt.Prefs.GetInt("ReachedLevel"));
+        Assert.Equal(last, level.Rt.Prefs.GetInt("ReachedLevel"));
+    }
+
+    /// <summary>Wins with three stars through the level's own channels: shots fired, each into the bucket.</summary>
+    private static void WinAtOnce(ShippedLevel level)
+    {
+        level.Play(3);
+        var assets = level.Rt.Assets;
+        var (fire, fill, ended) = (assets.GetOrCreate<GameEvent>("OnBallsFire"), assets.GetOrCreate<GameEvent>("candyFill"), assets.GetOrCreate<GameEvent>("ballsDestroyed"));
+        for (int i = 0; i < level.Level.thirdStarValue; i++)
+        {
+            fire.Raise();
+            fill.Raise();
+            ended.Raise();
+        }
+        level.Play(60);
+        Assert.True(level.Level.levelSuccessPanel!.ActiveSelf);
     }
 }

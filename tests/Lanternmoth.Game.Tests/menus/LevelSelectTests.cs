@@ -1,4 +1,5 @@
 using Lanternmoth.Engine;
+using Lanternmoth.Game.Tests.Content;
 using Lanternmoth.Game.Tests.level;
 using Lanternmoth.Game.Tests.levels;
 
@@ -32,7 +33,8 @@ public class LevelSelectTests
         { "Level01", 4, 0, [1, 2, 3, 4] },
         { "Level03", 1, 0, [1, 2, 3] },
         { "Level02", 2, 6, [1, 2, 3, 4, 5, 6] },
-        { "Level01", 40, 0, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10] },
+        // Past the last level: every level is open.
+        { "Level01", 40, 0, [] },
     };
 
     [Theory]
@@ -41,13 +43,15 @@ public class LevelSelectTests
     {
         var stars = starredLater > 0 ? new[] { (1, 3), (starredLater, 1) } : new[] { (1, 3) };
         var (_, panel) = OpenLevels(scene, reached, stars);
+        int levels = ShippedContent.Levels.Count;
+        if (open.Length == 0) open = Enumerable.Range(1, levels).ToArray();
 
-        Assert.Equal(10, panel.Tiles.Count);
+        Assert.Equal(levels, panel.Tiles.Count);
         Assert.Equal(open, panel.Tiles.Where(t => !t.Locked).Select(t => t.Level));
         Assert.Equal(3, panel.Tiles[0].Stars);
         Assert.All(panel.Tiles.Where(t => t.Locked), t => Assert.False(t.GetComponent<Button>()!.interactable));
-        Assert.True(panel.Tiles[9].lockIcon!.ActiveSelf == panel.Tiles[9].Locked);
-        Assert.Equal($"{3 + (starredLater > 0 ? 1 : 0)} / 30", panel.starsText!.text);
+        Assert.True(panel.Tiles[^1].lockIcon!.ActiveSelf == panel.Tiles[^1].Locked);
+        Assert.Equal($"{3 + (starredLater > 0 ? 1 : 0)} / {3 * levels}", panel.starsText!.text);
     }
 
     [Fact]

@@ -24,16 +24,22 @@ public class SlidingCannonTests
         float aim = firePoint.EulerAngles.Z;
 
         level.Down(LevelScene.OpenField, 2);
-        var seen = new HashSet<CannonBall>();
         var spawnedAt = new List<(Vector2 Ball, Vector2 FirePoint)>();
         var cannonX = new List<float>();
+        int fired = cannon.ballsFired;
         for (int f = 0; f < 90; f++)
         {
             // A shot happens in the cannon's Update, before the mover's routine slides it on.
             var before = PieceScene.Flat(firePoint);
             level.Step();
-            foreach (var ball in rt.FindAll<CannonBall>())
-                if (seen.Add(ball)) spawnedAt.Add((PieceScene.Flat(ball.Transform), before));
+            // Ended balls are reused for later shots, so a shot is told by the count, and its ball
+            // is the one nearest where the fire point was.
+            if (cannon.ballsFired != fired)
+            {
+                fired = cannon.ballsFired;
+                var shot = rt.FindAll<CannonBall>().MinBy(b => Vector2.Distance(PieceScene.Flat(b.Transform), before))!;
+                spawnedAt.Add((PieceScene.Flat(shot.Transform), before));
+            }
             Assert.Equal(cannon.Transform.Position + mount, firePoint.Position);
             Assert.Equal(aim, firePoint.EulerAngles.Z, 3);
             cannonX.Add(cannon.Transform.Position.X);
