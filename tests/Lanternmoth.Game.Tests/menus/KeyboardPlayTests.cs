@@ -31,7 +31,7 @@ public class KeyboardPlayTests
 
         var solved = Solution.Read("Level01").Pieces[0];
         var wall = level.Find("Rail/Wall").Transform.Position;
-        Assert.InRange(Vector2.Distance(new Vector2(wall.X, wall.Y), solved.Position), 0f, 0.1f);
+        Assert.InRange(Vector2.Distance(new Vector2(wall.X, wall.Y), solved.Position!.Value), 0f, 0.1f);
         Assert.Equal((3, true), (level.Level.totalStarCollected, level.Level.isLevelCompleted));
     }
 
