@@ -44,6 +44,9 @@ internal sealed class LevelScene
         DailyPopupManager.Instance = null;
         CustomSceneManager.Instance = null;
         PathPrediction.instance = null;
+        RewardedAds.instance = null;
+        BuyLifeManager.instance = null;
+        BuySkillsManager.instance = null;
 
         SceneName = $"Level{Options.LevelIndex:00}";
         var buildScenes = new List<string> { "Boot" };
@@ -56,6 +59,8 @@ internal sealed class LevelScene
         Rt.Log.AddSink(Log);
         GameServices.Install(Rt, new GameSettings(), new FakeDeviceInfo(), new FakePushService(Rt.MainThread), Links, Http);
         Rt.Services.Set<IHaptics>(Haptics);
+        Ads = new FakeRewardedAdService(Rt.MainThread);
+        Rt.Services.Set<IRewardedAdService>(Ads);
 
         if (Options.Lives is { } lives) Prefs.SetInt("Life", lives);
         if (!Options.FreshDevice)
@@ -75,6 +80,8 @@ internal sealed class LevelScene
     public RecordingHaptics Haptics { get; } = new();
     public RecordingHttp Http { get; } = new();
     public FakeLinkOpener Links { get; } = new();
+    /// <summary>The advertising service: loads wait until the test completes them.</summary>
+    public FakeRewardedAdService Ads { get; }
     public IPreferences Prefs => Rt.Prefs;
 
     /// <summary>Frame numbers (the runtime's frame counter) of every shot, in order.</summary>
