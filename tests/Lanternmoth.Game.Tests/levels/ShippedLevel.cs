@@ -23,6 +23,9 @@ internal sealed class ShippedLevel
         DailyPopupManager.Instance = null;
         CustomSceneManager.Instance = null;
         PathPrediction.instance = null;
+        SkillsUI.instance = null;
+        HintSystem.instance = null;
+        DestroyerSystem.instance = null;
         var content = ShippedContent.Open();
         Assert.True(content.Errors.Count == 0, string.Join("\n", content.Errors));
         Rt = HeadlessHost.CreateRuntime(content, Pointer, Clock, seed: 0);
