@@ -31,13 +31,19 @@ public sealed class KeyboardMenus : Behaviour
     private readonly List<Button> _buttons = new();
     private readonly List<Button> _found = new();
     private Button? _focused;
+    private PauseMenu? _menu;
 
     /// <summary>A card is up, so the keys are the card's.</summary>
     public bool Active { get; private set; }
 
     public Button? Focused => _focused != null && _focused.IsActiveAndEnabled ? _focused : null;
 
-    protected override void Start() => ShowRing();
+    protected override void Start()
+    {
+        // Looked up once: a search of the scene every frame would cost the level's frames.
+        _menu = Runtime.FindFirst<PauseMenu>();
+        ShowRing();
+    }
 
     protected override void Update()
     {
@@ -101,8 +107,7 @@ public sealed class KeyboardMenus : Behaviour
     {
         var level = LevelManager.Instance;
         var popups = DailyPopupManager.Instance;
-        var menu = Runtime.FindFirst<PauseMenu>();
-        if (menu != null && menu.IsOpen) return true;
+        if (_menu != null && _menu.IsOpen) return true;
         if (level == null) return true;
         if (!level.isPlayable || level.isLevelCompleted || level.IsLevelFailed) return true;
         if (popups != null && !popups.isPlayAble) return true;

@@ -124,10 +124,14 @@ public sealed class LevelSelectPanel : Behaviour
         int cols = Math.Max(columns, 1);
         int row = index / cols;
         int col = index % cols;
-        // More rows than the grid holds: every tile shrinks alike, so the last row still shows.
+        // More rows (or a wider row) than the grid holds: every tile shrinks alike, so the last
+        // row still shows.
         float needed = rows * cellSize.Y + (rows - 1) * spacing.Y;
         float room = grid.sizeDelta.Y;
         float k = needed > room && room > 0f ? room / needed : 1f;
+        int across = Math.Min(cols, levels);
+        float wide = across * cellSize.X + (across - 1) * spacing.X;
+        if (wide > grid.sizeDelta.X && grid.sizeDelta.X > 0f) k = Math.Min(k, grid.sizeDelta.X / wide);
         var cell = cellSize * k;
         var gap = spacing * k;
         // The last row is centred on its own when it is short.
