@@ -10,9 +10,10 @@ namespace Lanternmoth.Game;
 /// and the pieces' instead, so this only answers while a card is up.
 /// </summary>
 /// <remarks>
-/// A card is up when the level cannot be played (a panel, the menu, the daily popups) or the
-/// life popup shows. Its buttons are the interactable ones on the topmost canvas that has any;
-/// the HUD's own buttons never count, being there in play too.
+/// A card is up when the level cannot be played (a panel, the menu, the daily popups), the
+/// life popup shows, or any other card covers the middle of the screen (the shop, a video).
+/// Its buttons are the interactable ones on the topmost canvas that has any; the HUD's own
+/// buttons never count, being there in play too.
 /// </remarks>
 public sealed class KeyboardMenus : Behaviour
 {
@@ -111,7 +112,11 @@ public sealed class KeyboardMenus : Behaviour
         if (level == null) return true;
         if (!level.isPlayable || level.isLevelCompleted || level.IsLevelFailed) return true;
         if (popups != null && !popups.isPlayAble) return true;
-        return level.buyLifePopup != null && level.buyLifePopup.ActiveInHierarchy;
+        if (level.buyLifePopup != null && level.buyLifePopup.ActiveInHierarchy) return true;
+        // Any other card over the level (a skill popup, the shop, a sponsored video) covers the
+        // middle of the screen, where in play only the field is.
+        var screen = Runtime.Screen;
+        return Runtime.Ui.HitsAny(new Vector2(screen.Width * 0.5f, screen.Height * 0.5f));
     }
 
     private void Collect()

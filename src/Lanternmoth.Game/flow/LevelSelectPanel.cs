@@ -73,6 +73,8 @@ public sealed class LevelSelectPanel : Behaviour
                 return;
             }
             go.Name = "Level" + (_tiles.Count + 1).ToString("00", CultureInfo.InvariantCulture);
+            var button = go.GetComponent<Button>();
+            if (button != null) AudioCue.ButtonCue(Runtime)?.HookButton(button);
             _tiles.Add(tile);
         }
         int reached = ReachedLevel();

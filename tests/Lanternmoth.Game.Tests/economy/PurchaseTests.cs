@@ -121,4 +121,42 @@ public class PurchaseTests
         Assert.True(f.Ads.LastAd!.Shown);
         Assert.True(BuyLifeManager.instance!.adLoadingPopup!.ActiveSelf);
     }
+
+    public static TheoryData<string, string, string, int> ShippedSkillOffers => new()
+    {
+        // popup, offer tile, skills after (hints,destroyers,paths; from 0,0,3), ad reward kind asked for (0: a coin offer)
+        { "BuyHint", "Coins", "1,0,3", 0 },
+        { "BuyDestroyer", "Coins", "0,1,3", 0 },
+        { "BuyPathPrediction", "Coins", "0,0,4", 0 },
+        { "BuyDestroyer", "AllCoins", "1,1,4", 0 },
+        { "BuyHint", "Video", "1,0,3", RewardedAds.HintReward },
+        { "BuyDestroyer", "Video", "0,1,3", RewardedAds.DestroyerReward },
+        { "BuyPathPrediction", "AllVideo", "1,1,4", RewardedAds.SkillsReward },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShippedSkillOffers))]
+    public void Each_skill_popup_of_the_level_sells_its_skill_and_one_of_each(string popup, string tile, string skills, int adKind)
+    {
+        var f = Level(450);
+        f.Ads.CompleteLoads();
+        f.Step();
+        var panel = f.Level.buyLifePopup!.Transform.Parent!.Find(popup)!.GameObject;
+        panel.SetActive(true);
+        f.Step();
+        var seller = panel.GetComponent<BuySkillsManager>()!;
+        Assert.All(seller.priceTexts, t => Assert.Equal("200", t!.text));
+
+        panel.Transform.Find("Card/Offers/" + tile)!.GameObject.GetComponent<Button>()!.Click();
+        if (adKind != 0)
+        {
+            f.Step();
+            f.Ads.LastAd!.EarnReward();
+        }
+        f.Step();
+
+        Assert.Equal(skills, Skills(f));
+        Assert.Equal(adKind == 0 ? 250 : 450, f.Prefs.GetInt("Gems"));
+        Assert.False(panel.ActiveSelf);
+    }
 }

@@ -33,8 +33,11 @@ public class ShopTests
         Assert.Equal(f.SceneName, f.Rt.Scenes.ActiveScene.Name);
         var balance = f.Rt.FindFirst<CoinBalanceLabel>()!.GetComponent<Text>()!;
         Assert.Equal("40", balance.text);
-        // A press on the shop does not reach the cannon underneath.
+        // Neither a press on the shop nor the fire key reaches the cannon underneath.
         f.Hold(LevelScene.OpenField, 5);
+        f.Pointer.AddKey(f.CurrentFrame + 1, Key.Space, down: true);
+        f.Pointer.AddKey(f.CurrentFrame + 6, Key.Space, down: false);
+        f.Step(8);
         Assert.Equal(fired, level.ballsFired);
 
         int posts = f.Http.Posts.Count;
