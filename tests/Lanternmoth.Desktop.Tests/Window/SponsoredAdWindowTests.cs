@@ -1,7 +1,4 @@
-using System.Numerics;
-using System.Reflection;
 using Lanternmoth.Desktop.Window;
-using Lanternmoth.Engine;
 using Lanternmoth.Engine.Storage;
 using Raylib_cs;
 
@@ -13,26 +10,11 @@ namespace Lanternmoth.Desktop.Tests.Window;
 /// </summary>
 public class SponsoredAdWindowTests
 {
-    /// <summary>
-    /// Empties the game's class-wide live slots, which a level run earlier in this process left
-    /// holding its components (one level runtime per process is what the game allows).
-    /// </summary>
-    private static void ForgetEarlierRuns()
-    {
-        foreach (var type in typeof(Lanternmoth.Game.LevelManager).Assembly.GetTypes())
-        {
-            const BindingFlags Static = BindingFlags.Public | BindingFlags.Static;
-            if (type.GetField("instance", Static) is { } field && field.FieldType == type) field.SetValue(null, null);
-            if (type.GetProperty("Instance", Static) is { CanWrite: true } property && property.PropertyType == type) property.SetValue(null, null);
-        }
-    }
-
     [DisplayTheory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]
-    public void The_video_offer_puts_the_sponsored_card_over_the_level(int width, int height)
+    public async Task The_video_offer_puts_the_sponsored_card_over_the_level(int width, int height)
     {
-        ForgetEarlierRuns();
         using var folder = new TempFolder();
         using (var prefs = new SqlitePreferences(folder.Path, e => Assert.Fail(e)))
         {
@@ -42,32 +24,25 @@ public class SponsoredAdWindowTests
             prefs.SetInt("Life", 0);
             prefs.SetInt("Gems", 250);
         }
+        // The window opens at the size it was left at.
+        WindowPlacementStore.Save(folder.Path, new WindowPlacement(width, height));
         // The camera keeps its height and the canvas fits it, so the offer is at the same world point either way.
-        var videoOffer = new Vector2(1.9f, -1.1f);
+        var input = folder.Write("watch.json", """
+            [{ "frame": 70, "kind": "down", "x": 1.9, "y": -1.1 }, { "frame": 73, "kind": "up", "x": 1.9, "y": -1.1 }]
+            """);
         var file = System.IO.Path.Combine(folder.Path, "shot.png");
-        var output = new StringWriter();
-        var errors = new StringWriter();
 
-        int code = WindowApp.Run(new WindowOptions
-        {
-            Scene = "Level03",
-            Screenshot = file,
-            Frames = 200,
-            Seed = 0,
-            Size = (width, height),
-            DataDir = folder.Path,
-            ContentRoot = RepositoryContent.Root,
-            Input = [new(70, PointerEventKind.Down, videoOffer), new(73, PointerEventKind.Up, videoOffer)],
-        }, output, errors);
+        // A process of its own: a level run here would stay behind for the tests after it.
+        var (code, output, errors) = await ChildProgram.RunAsync(
+            "--scene", "Level03", "--frames", "200", "--screenshot", file, "--input", input, "--data-dir", folder.Path, "--seed", "0");
 
-        Assert.True(code == ExitCodes.Ok, errors.ToString());
-        if (Environment.GetEnvironmentVariable("LANTERNMOTH_KEEP_SHOTS") is { Length: > 0 } keep)
-            File.Copy(file, System.IO.Path.Combine(keep, $"ad-{width}x{height}.png"), overwrite: true);
-        Assert.Contains("Rewarded ad full screen content opened.", output.ToString(), StringComparison.Ordinal);
-        Assert.DoesNotContain("Reward Given for watching ad", output.ToString(), StringComparison.Ordinal);
+        Assert.True(code == ExitCodes.Ok, errors);
+        Assert.Contains("Rewarded ad full screen content opened.", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Reward Given for watching ad", output, StringComparison.Ordinal);
         var image = Raylib.LoadImage(file);
         try
         {
+            Assert.Equal((width, height), (image.Width, image.Height));
             float k = Math.Min(width / 1080f, height / 1920f);
             // The countdown pill in the top-right corner, beside its text.
             var pill = Raylib.GetImageColor(image, (int)(width - 180 * k), (int)(82 * k));
