@@ -61,6 +61,11 @@ public class LevelCheckerTests(ITestOutputHelper output)
         ["solved piece with no hint"] = (new FixtureLevel { SliderHinted = false },
             ["'Slider' has no HintableObject: a hint cannot solve it",
              "with every marked piece hinted in place of dragged, the solution's firing wins 0★ (0/10 in bucket), not three stars"]),
+        ["movable piece the hint skips"] = (new FixtureLevel { ExtraObjects = """
+            { "name": "Spare", "tag": "Wall", "layer": "Wall", "transform": { "position": [4, -4] },
+              "components": [ { "type": "BoxCollider2D", "size": [0.6, 0.6] }, { "type": "WallMovementLimiter", "minRange": 0, "maxRange": 0 } ] },
+            """ },
+            ["'Spare' moves but has no HintableObject: a hint cannot solve it"]),
         ["no solution file"] = (new FixtureLevel { WithSolution = false },
             ["no solution: content/solutions/Fixture01.json is missing"]),
         ["unreadable solution file"] = (new FixtureLevel { SolutionText = """

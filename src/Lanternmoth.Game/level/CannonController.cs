@@ -164,11 +164,7 @@ public sealed class CannonController : Behaviour
     }
 
     /// <summary>Whether any active UI element that takes raycasts lies under the pointer.</summary>
-    public bool IsPointerOverBlockingUi()
-    {
-        var p = Input.MousePosition;
-        return Runtime.Ui.HitsAny(new Vector2(p.X, p.Y));
-    }
+    public bool IsPointerOverBlockingUi() => Runtime.IsPointerOverUi();
 
     public bool IsPointerOverWall() => IsPointerOver(wallLayer);
 

@@ -38,7 +38,8 @@ public abstract class TrackDrag : Behaviour, ITrackPath
     {
         if (isDragging) Transform.Position = ProjectOntoTrack(PointerInWorld());
 
-        if (Input.GetMouseButtonDown(0))
+        // A press on a card over the piece is the card's.
+        if (Input.GetMouseButtonDown(0) && !Runtime.IsPointerOverUi())
         {
             var p = PointerInWorld();
             var here = Transform.Position;

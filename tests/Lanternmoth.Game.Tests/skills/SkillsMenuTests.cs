@@ -68,6 +68,9 @@ public class SkillsMenuTests
         var main = f.Find(Main).Transform.Position;
         var items = new[] { HintItem, DestroyerItem, PathItem }.Select(p => f.Find(p).Transform).ToArray();
         Assert.All(items, t => Assert.Equal(main, t.Position));
+        // The items took their places before the main button moved last, to draw over them.
+        Assert.Equal([0, 1, 2], Menu.items.Select(i => i!.index));
+        Assert.Equal(3, f.Find(Main).Transform.GetSiblingIndex());
 
         f.Tap(LevelScene.OnSkillsButton);
         f.Step(TweensDone);
