@@ -23,6 +23,8 @@ public sealed class ProgramOptions
           --stats           headless: print each phase's mean and 95th percentile frame time at the end;
                             in the window: open with the frame statistics panel shown (F3 toggles it)
           --screenshot FILE in the window, save a PNG after --frames N fixed frames and quit
+          --ads MODE        rewarded ads: on (default), fail (every load fails) or off (switched off)
+          --ad-seconds N    seconds a sponsored card counts down before its reward (default 5)
           --help            show this text
         """;
 
@@ -52,6 +54,9 @@ public sealed class ProgramOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>The sponsored ads as --ads and --ad-seconds set them.</summary>
+    public DesktopAdSettings Ads { get; private set; } = new();
+
     public static bool TryParse(IReadOnlyList<string> args, [NotNullWhen(true)] out ProgramOptions? options, out string error)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -77,7 +82,7 @@ public sealed class ProgramOptions
                 case "--realtime": o.Realtime = true; continue;
                 case "--stats": o.Stats = true; continue;
                 case "--help" or "-h": o.ShowHelp = true; continue;
-                case "--scene" or "--frames" or "--input" or "--data-dir" or "--backend" or "--seed" or "--screenshot": break;
+                case "--scene" or "--frames" or "--input" or "--data-dir" or "--backend" or "--seed" or "--screenshot" or "--ads" or "--ad-seconds": break;
                 default:
                     error = $"unknown option '{arg}'";
                     return false;
@@ -133,6 +138,23 @@ public sealed class ProgramOptions
             case "--screenshot":
                 Screenshot = value;
                 return true;
+            case "--ads":
+                switch (value)
+                {
+                    case "on": Ads = new DesktopAdSettings { CountdownSeconds = Ads.CountdownSeconds }; return true;
+                    case "fail": Ads = new DesktopAdSettings { FailLoads = true, CountdownSeconds = Ads.CountdownSeconds }; return true;
+                    case "off": Ads = new DesktopAdSettings { Enabled = false, CountdownSeconds = Ads.CountdownSeconds }; return true;
+                }
+                error = $"--ads needs on, fail or off, not '{value}'";
+                return false;
+            case "--ad-seconds":
+                if (float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float adSeconds) && adSeconds <= 600f)
+                {
+                    Ads = new DesktopAdSettings { Enabled = Ads.Enabled, FailLoads = Ads.FailLoads, CountdownSeconds = adSeconds };
+                    return true;
+                }
+                error = $"--ad-seconds needs a number of seconds from 0 to 600, not '{value}'";
+                return false;
             case "--frames":
                 if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames))
                 {

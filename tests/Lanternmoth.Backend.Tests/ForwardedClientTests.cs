@@ -50,6 +50,18 @@ public sealed class ForwardedClientTests
         }
     }
 
+    [Theory]
+    [InlineData("proxy.internal")]
+    [InlineData("10.0.0.0/40")]
+    [InlineData("")]
+    public void A_proxy_setting_that_is_no_address_or_network_stops_the_start(string proxy)
+    {
+        var error = Assert.Throws<InvalidOperationException>(() =>
+            BackendApp.Build(["--urls=http://127.0.0.1:0", $"--Backend:TrustedProxies:0={proxy}"]));
+
+        Assert.Contains("Backend:TrustedProxies", error.Message, StringComparison.Ordinal);
+    }
+
     private static async Task<Answer> RegisterFromAsync(HttpClient client, string forwardedFor)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/api" + Api.Register)

@@ -1,7 +1,10 @@
 using System.Net.Sockets;
 using System.Text;
 using Lanternmoth.Backend.Tests.Support;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Lanternmoth.Backend.Tests;
 
@@ -10,7 +13,7 @@ public sealed class ShutdownTests
     [Fact]
     public async Task Stopping_finishes_the_upload_in_flight_and_takes_no_new_one()
     {
-        var server = new BackendServer();
+        var server = new WatchedServer();
         await server.InitializeAsync();
         try
         {
@@ -24,18 +27,16 @@ public sealed class ShutdownTests
                 $"Content-Type: application/x-www-form-urlencoded\r\nContent-Length: {body.Length}\r\n\r\n";
             await socket.SendAsync(Encoding.ASCII.GetBytes(head));
             await socket.SendAsync(body.AsMemory(0, 10));
-            // The handler is now waiting for the rest of the body.
-            await Task.Delay(300);
+            // Once it has arrived, the request waits in the server for the rest of its body.
+            await server.UploadArrived.Task.WaitAsync(TimeSpan.FromSeconds(20));
 
             var stopping = server.App.StopAsync();
-            await Task.Delay(300);
-            using var latecomer = new TcpClient();
-            var refused = await Record.ExceptionAsync(() => latecomer.ConnectAsync(address.Host, address.Port));
+            var refused = await NewConnectionsRefusedAsync(address);
             await socket.SendAsync(body.AsMemory(10));
             var answer = await ReadAllAsync(socket);
             await stopping;
 
-            Assert.IsType<SocketException>(refused);
+            Assert.True(refused, "new connections were still taken while stopping");
             Assert.StartsWith("HTTP/1.1 200", answer, StringComparison.Ordinal);
             Assert.Contains("\"coins\":\"4321\"", answer, StringComparison.Ordinal);
             using var connection = new SqliteConnection($"Data Source={server.DatabasePath}");
@@ -51,6 +52,27 @@ public sealed class ShutdownTests
         }
     }
 
+    // The listener closes a moment after the stop begins; poll rather than guess how long.
+    private static async Task<bool> NewConnectionsRefusedAsync(Uri address)
+    {
+        for (var attempt = 0; attempt < 200; attempt++)
+        {
+            using var latecomer = new TcpClient();
+            try
+            {
+                await latecomer.ConnectAsync(address.Host, address.Port);
+            }
+            catch (SocketException)
+            {
+                return true;
+            }
+
+            await Task.Delay(50);
+        }
+
+        return false;
+    }
+
     private static async Task<string> ReadAllAsync(Socket socket)
     {
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
@@ -63,5 +85,31 @@ public sealed class ShutdownTests
         }
 
         return Encoding.UTF8.GetString(received.ToArray());
+    }
+
+    /// <summary>A backend that says when an upload request has reached it.</summary>
+    private sealed class WatchedServer : BackendServer
+    {
+        public TaskCompletionSource UploadArrived { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        protected override void Configure(WebApplicationBuilder builder) =>
+            builder.Services.AddSingleton<IStartupFilter>(new ArrivalFilter(UploadArrived));
+    }
+
+    private sealed class ArrivalFilter(TaskCompletionSource arrived) : IStartupFilter
+    {
+        public Action<IApplicationBuilder> Configure(Action<IApplicationBuilder> next) => app =>
+        {
+            app.Use(async (context, following) =>
+            {
+                if (context.Request.Path.Value?.EndsWith(Api.Save, StringComparison.Ordinal) == true)
+                {
+                    arrived.TrySetResult();
+                }
+
+                await following(context);
+            });
+            next(app);
+        };
     }
 }

@@ -105,6 +105,32 @@ public class HeadlessRunnerTests
     }
 
     [Fact]
+    public async Task The_shipped_purchase_loop_buys_a_hint_for_coins_and_earns_another_from_a_sponsored_video()
+    {
+        using var data = new TempFolder();
+        using (var prefs = new Lanternmoth.Engine.Storage.SqlitePreferences(data.Path, e => Assert.Fail(e)))
+        {
+            var today = Lanternmoth.Engine.Storage.StoredTime.Format(DateTime.Now);
+            prefs.SetString("LastRewardOpenTime", today);
+            prefs.SetString("LastSpinOpenTime", today);
+            prefs.SetInt("Life", 3);
+            prefs.SetInt("Gems", 250);
+            prefs.SetString("Hints", "0");
+        }
+        var example = Path.Combine(RepositoryContent.Root, "examples", "buy-hint-loop.json");
+
+        var (code, output, errors) = await ChildProgram.RunAsync("--headless", "--scene", "Level03", "--frames", "700", "--input", example, "--data-dir", data.Path, "--seed", "0");
+
+        Assert.True(code == ExitCodes.Ok, errors);
+        using var after = new Lanternmoth.Engine.Storage.SqlitePreferences(data.Path, e => Assert.Fail(e));
+        Assert.True((after.GetInt("Gems"), after.GetString("Hints")) == (50, "1"), output);
+        // Bought, used, run out again, then earned by watching to the end and closing.
+        Assert.Equal(2, Regex.Matches(output, "Not enough hints").Count);
+        Assert.Matches(new Regex("Hint given by watching ad\\s+Reward Given for watching ad"), output);
+        Assert.Contains("Rewarded Ad full screen content closed.", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_run_ended_by_SIGTERM_quits_flushes_and_still_prints_its_hash()
     {
         using var data = new TempFolder();

@@ -13,6 +13,18 @@ public class ProgramOptionsTests
         Assert.Equal((new Uri("https://example.test/game"), -7, true), (o.Backend, o.Seed, o.Realtime));
     }
 
+    [Theory]
+    // the ad options, then what the sponsored ads do: shown, loads failing, countdown seconds
+    [InlineData(new string[0], true, false, 5f)]
+    [InlineData(new[] { "--ads", "fail", "--ad-seconds", "2.5" }, true, true, 2.5f)]
+    [InlineData(new[] { "--ad-seconds", "0", "--ads", "off" }, false, false, 0f)]
+    public void The_ad_options_set_the_sponsored_ads(string[] adArgs, bool enabled, bool failLoads, float seconds)
+    {
+        Assert.True(ProgramOptions.TryParse(["--headless", "--frames", "1", .. adArgs], out var o, out var error), error);
+
+        Assert.Equal((enabled, failLoads, seconds), (o.Ads.Enabled, o.Ads.FailLoads, o.Ads.CountdownSeconds));
+    }
+
     [Fact]
     public void Defaults_leave_the_scene_to_the_boot_scene()
     {
@@ -37,6 +49,8 @@ public class ProgramOptionsTests
         { ["--realtime"], "--realtime only applies with --headless; the window always runs in real time" },
         { ["--screenshot", "shot.png"], "--screenshot needs the window and --frames N" },
         { ["--headless", "--frames", "5", "--screenshot", "shot.png"], "--screenshot needs the window and --frames N" },
+        { ["--headless", "--frames", "5", "--ads", "maybe"], "--ads needs on, fail or off, not 'maybe'" },
+        { ["--headless", "--frames", "5", "--ad-seconds", "-1"], "--ad-seconds needs a number of seconds from 0 to 600, not '-1'" },
     };
 
     [Theory]

@@ -19,6 +19,11 @@ internal sealed record FixtureLevel
     public string SliderPath { get; init; } = "Slider";
     public float SolvedSliderX { get; init; } = 2.5f;
     public float SolvedRailWallY { get; init; } = -1f;
+
+    /// <summary>Where the slider's hint puts it; the solved place when not set.</summary>
+    public float? HintedSliderX { get; init; }
+
+    public bool SliderHinted { get; init; } = true;
     public int ReleaseFrame { get; init; } = 300;
     public bool WithSolution { get; init; } = true;
 
@@ -90,11 +95,12 @@ internal sealed record FixtureLevel
             },
             { "name": "Slider", "tag": "Wall", "layer": "Wall", "transform": { "position": [{{N(SliderStartX)}}, 0], "rotation": 30 },
               "components": [ { "type": "BoxCollider2D", "size": [2, {{N(SliderThickness)}}] },
-                { "type": "WallMovementLimiter", "minRange": 3, "maxRange": 3 } ] },
+                { "type": "WallMovementLimiter", "minRange": 3, "maxRange": 3 }{{SliderHint()}} ] },
             { "name": "Rail", "transform": { "position": [-3, -1] },
               "components": [ { "type": "BoxCollider2D", "size": [2, 0.2], "isTrigger": true } ],
               "children": [ { "name": "Wall", "tag": "Wall", "layer": "Wall",
-                "components": [ { "type": "BoxCollider2D", "size": [0.6, 0.6] }, { "type": "WallMovement" } ] } ] },
+                "components": [ { "type": "BoxCollider2D", "size": [0.6, 0.6] }, { "type": "WallMovement" },
+                  { "type": "HintableObject", "perfectLocalPosition": [0.5, 0] } ] } ] },
             { "name": "Bucket", "tag": "Bucket", "transform": { "position": [{{N(BucketX)}}, -3] },
               "components": [ { "type": "BoxCollider2D", "size": [1.6, 0.4] } ] },
             { "name": "Floor", "tag": "Boundary", "transform": { "position": [0, -5] },
@@ -120,6 +126,10 @@ internal sealed record FixtureLevel
           ]
         }
         """;
+
+    private string SliderHint() => SliderHinted
+        ? $$""", { "type": "HintableObject", "perfectLocalPosition": [{{N(HintedSliderX ?? SolvedSliderX)}}, 0], "perfectLocalRotation": 30 }"""
+        : "";
 
     private string Solution() => $$"""
         {

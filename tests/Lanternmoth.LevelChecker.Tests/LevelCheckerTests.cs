@@ -24,7 +24,7 @@ public class LevelCheckerTests(ITestOutputHelper output)
         Assert.True(report.Passed, string.Join("\n", report.Lines()));
         // Two pieces on one axis each, a nudge either way along it: four nudges.
         Assert.Matches(
-            @"^Fixture01 ok: solved 3★ \(10/10 in bucket\), untouched 0★ \(0/10\), nudges 4/4 ok, fastest ball \d+(\.\d)? u/s, hash [0-9A-F]{8}$",
+            @"^Fixture01 ok: solved 3★ \(10/10 in bucket\), hinted 3★ \(9/10\), untouched 0★ \(0/10\), nudges 4/4 ok, fastest ball \d+(\.\d)? u/s, hash [0-9A-F]{8}$",
             report.Line);
     }
 
@@ -56,6 +56,16 @@ public class LevelCheckerTests(ITestOutputHelper output)
               "components": [ { "type": "Rigidbody2D", "BodyType": "Kinematic" }, { "type": "DriftsEachLoad" } ] },
             """ },
             ["the same run twice ended differently (hash "]),
+        ["hint away from the solution"] = (new FixtureLevel { HintedSliderX = 2f },
+            ["'Slider' is hinted to (2, 0) at 30° in its parent's space; the solution puts it at (2.5, 0) at 30° (0.5 away, turned 0°)"]),
+        ["solved piece with no hint"] = (new FixtureLevel { SliderHinted = false },
+            ["'Slider' has no HintableObject: a hint cannot solve it",
+             "with every marked piece hinted in place of dragged, the solution's firing wins 0★ (0/10 in bucket), not three stars"]),
+        ["movable piece the hint skips"] = (new FixtureLevel { ExtraObjects = """
+            { "name": "Spare", "tag": "Wall", "layer": "Wall", "transform": { "position": [4, -4] },
+              "components": [ { "type": "BoxCollider2D", "size": [0.6, 0.6] }, { "type": "WallMovementLimiter", "minRange": 0, "maxRange": 0 } ] },
+            """ },
+            ["'Spare' moves but has no HintableObject: a hint cannot solve it"]),
         ["no solution file"] = (new FixtureLevel { WithSolution = false },
             ["no solution: content/solutions/Fixture01.json is missing"]),
         ["unreadable solution file"] = (new FixtureLevel { SolutionText = """

@@ -5,7 +5,8 @@ namespace Lanternmoth.LevelChecker.Tests;
 
 /// <summary>
 /// The fixture level with a track piece, a hold piece and a pipe's handle beside the stream,
-/// each posed in the solution in its own terms: a distance along the track, an angle.
+/// each posed in the solution in its own terms: a distance along the track, an angle. Each is
+/// marked for a hint with the pose the passing solution gives it (the pipe's on the pipe it turns).
 /// </summary>
 public class TrackAndHoldPieceTests(ITestOutputHelper output)
 {
@@ -14,11 +15,14 @@ public class TrackAndHoldPieceTests(ITestOutputHelper output)
         { "name": "TrackEnd", "transform": { "position": [0, 1] } },
         { "name": "Block", "tag": "Wall", "layer": "Wall", "transform": { "position": [-4, 1] },
           "components": [ { "type": "BoxCollider2D", "size": [0.8, 0.8] },
-            { "type": "DraggableObject", "trackStart": "TrackStart", "trackEnd": "TrackEnd" } ] },
+            { "type": "DraggableObject", "trackStart": "TrackStart", "trackEnd": "TrackEnd" },
+            { "type": "HintableObject", "perfectLocalPosition": [-3, 1] } ] },
         { "name": "Plank", "tag": "Wall", "layer": "Wall", "transform": { "position": [-3.5, -2.8] },
-          "components": [ { "type": "BoxCollider2D", "size": [1, 0.6] }, { "type": "RotateOnHold" } ] },
+          "components": [ { "type": "BoxCollider2D", "size": [1, 0.6] }, { "type": "RotateOnHold" },
+            { "type": "HintableObject", "perfectLocalPosition": [-3.5, -2.8], "perfectLocalRotation": 45 } ] },
         { "name": "Tube", "transform": { "position": [3.6, 4.5] },
-          "components": [ { "type": "EdgeCollider2D", "points": [[-0.3, 0], [0.3, 0]] } ] },
+          "components": [ { "type": "EdgeCollider2D", "points": [[-0.3, 0], [0.3, 0]] },
+            { "type": "HintableObject", "perfectLocalPosition": [3.6, 4.5], "perfectLocalRotation": 90 } ] },
         { "name": "Handle", "transform": { "position": [3.6, 5.2] },
           "components": [ { "type": "CircleCollider2D", "radius": 0.3, "isTrigger": true }, { "type": "RotatePipeOnHold", "pipe": "Tube" } ] },
         """;
@@ -28,7 +32,8 @@ public class TrackAndHoldPieceTests(ITestOutputHelper output)
         ExtraObjects = Pieces,
         SolutionText = $$"""
                 { "level": "Fixture01", "idea": "slide the tilted wall out of the stream",
-                  "pieces": [ { "path": "Slider", "position": [2.5, 0], "rotation": 30 }, {{poses}} ],
+                  "pieces": [ { "path": "Slider", "position": [2.5, 0], "rotation": 30 }, {{poses}},
+                    { "path": "Rail/Wall", "position": [-2.5, -1], "rotation": 0 } ],
                   "input": [ { "frame": 10, "kind": "down", "x": -2, "y": 2 }, { "frame": 300, "kind": "up", "x": -2, "y": 2 } ],
                   "frames": 900 }
                 """,
@@ -64,8 +69,9 @@ public class TrackAndHoldPieceTests(ITestOutputHelper output)
             { "path": "Block", "distance": 1 }, { "path": "Plank", "rotation": 45 }, { "path": "Handle", "rotation": 90 }
             """);
         Assert.True(report.Passed, string.Join("\n", report.Lines()));
-        // The slider along x either way, the block along its track either way, each turned piece 2° either way.
-        Assert.Contains("nudges 8/8 ok", report.Line);
+        // The slider and the rail wall along x either way, the block along its track either way, each
+        // turned piece 2° either way.
+        Assert.Contains("nudges 10/10 ok", report.Line);
     }
 
     [Fact]

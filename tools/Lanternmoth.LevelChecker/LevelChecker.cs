@@ -69,6 +69,11 @@ public sealed class LevelChecker
         var plan = Inspect(level, solution, failures);
         if (plan is null) return new LevelReport(level, "not run", failures);
 
+        CheckHints(level, solution, plan.Poses, failures);
+        var hinted = RunHinted(level, solution);
+        if (!hinted.ThreeStars)
+            failures.Add($"with every marked piece hinted in place of dragged, the solution's firing wins {hinted.Summary(" in bucket")}, not three stars");
+
         var solved = Run(level, solution, plan.Poses, untilDecided: false);
         var again = Run(level, solution, plan.Poses, untilDecided: false);
         var untouched = Run(level, solution, [], untilDecided: true);
@@ -98,7 +103,7 @@ public sealed class LevelChecker
                 failures.Add($"'{path}' is {Units.Text(thickness)} thick; the fastest ball ({Units.Text(fastest)} u/s) needs at least " +
                     $"{Units.Text(needed)}, twice its travel in one {Units.Text(plan.FixedStep)} s step");
 
-        var summary = $"solved {solved.Summary(" in bucket")}, untouched {untouched.Summary()}, {(solved.ThreeStars ? $"nudges {nudgesOk}/{nudges.Count} ok" : "nudges not run")}, " +
+        var summary = $"solved {solved.Summary(" in bucket")}, hinted {hinted.Summary()}, untouched {untouched.Summary()}, {(solved.ThreeStars ? $"nudges {nudgesOk}/{nudges.Count} ok" : "nudges not run")}, " +
             $"fastest ball {Units.Text(MathF.Round(fastest, 1))} u/s, hash {ResultHash.Format(solved.Trace)}";
         return new LevelReport(level, summary, failures);
     }
@@ -173,6 +178,26 @@ public sealed class LevelChecker
         foreach (var pose in poses)
             MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose);
         return rig.Run(solution.Frames, untilDecided);
+    }
+
+    /// <summary>The hints of the level, held to the solved poses on a freshly loaded copy.</summary>
+    private void CheckHints(string level, SolutionFile solution, IReadOnlyList<PiecePose> poses, List<string> failures)
+    {
+        using var rig = LevelRig.Load(_content, level, solution.Input, Seed, out var error)
+            ?? throw new InvalidOperationException($"{level} loaded once and then not again: {error}");
+        HintPoses.Check(rig, poses, failures);
+    }
+
+    /// <summary>
+    /// The level as a player who hints every marked piece at the start, drags nothing and then
+    /// fires as the solution fires: the hints alone must solve it.
+    /// </summary>
+    private RunOutcome RunHinted(string level, SolutionFile solution)
+    {
+        using var rig = LevelRig.Load(_content, level, solution.Input, Seed, out var error)
+            ?? throw new InvalidOperationException($"{level} loaded once and then not again: {error}");
+        HintPoses.HintAll(rig.Runtime);
+        return rig.Run(solution.Frames, untilDecided: true);
     }
 
     private static void CheckBudget(LevelManager level, List<string> failures)

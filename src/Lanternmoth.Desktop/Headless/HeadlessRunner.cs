@@ -58,7 +58,7 @@ public static class HeadlessRunner
 
         using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error, reportNotice: runtime.Log.Info);
         runtime.Prefs = preferences;
-        DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.BackendUrl });
+        DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.BackendUrl }, options.Ads);
 
         if (!runtime.Scenes.LoadImmediately(sceneName)) return ExitCodes.BadContent;
         int frames = options.Frames ?? 0;

@@ -9,12 +9,12 @@ public static class DesktopServices
 {
     /// <summary>
     /// The device identifier and push token kept in <see cref="GameSettings.DataFolder"/>, the
-    /// system's link opener, the shared HTTP client and the (silent) haptics. Also fixes the live
+    /// system's link opener, the shared HTTP client, the (silent) haptics and the sponsored rewarded ads. Also fixes the live
     /// backend address when <see cref="GameSettings.BackendUrl"/> is set; call it before anything
     /// reaches the backend.
     /// </summary>
     /// <exception cref="ArgumentException">The settings name no data folder, or a bad backend address.</exception>
-    public static void Install(Runtime runtime, GameSettings settings)
+    public static void Install(Runtime runtime, GameSettings settings, DesktopAdSettings? ads = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(settings);
@@ -27,5 +27,8 @@ public static class DesktopServices
             new DesktopLinkOpener(runtime.Log),
             new HttpFacility(runtime.MainThread));
         runtime.Services.Set<IHaptics>(new DesktopHaptics());
+        var rewardedAds = new DesktopRewardedAdService(runtime, ads);
+        runtime.Services.Set<IRewardedAdService>(rewardedAds);
+        runtime.AddFrameSystem(rewardedAds);
     }
 }

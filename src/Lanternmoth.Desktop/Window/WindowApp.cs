@@ -44,6 +44,7 @@ public static class WindowApp
             Backend = options.BackendUrl,
             Input = input,
             ShowStats = options.Stats,
+            Ads = options.Ads,
         }, output, errors);
     }
 
@@ -100,7 +101,7 @@ public static class WindowApp
         runtime.Services.Set(audio);
         using var preferences = new SqlitePreferences(dataFolder, runtime.Log.Error, reportNotice: runtime.Log.Info);
         runtime.Prefs = preferences;
-        DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend });
+        DesktopServices.Install(runtime, new GameSettings { DataFolder = dataFolder, BackendUrl = options.Backend }, options.Ads);
         // The menus' music and sound switches are written on the first start.
         runtime.Audio();
         var windowMode = new DesktopWindowMode(IsFullscreen);

@@ -20,6 +20,9 @@ public sealed class WindowOptions
     /// <summary>The backend's base address; null for the build's default.</summary>
     public string? Backend { get; init; }
 
+    /// <summary>The sponsored rewarded ads: on by default.</summary>
+    public DesktopAdSettings Ads { get; init; } = new();
+
     /// <summary>With <see cref="Frames"/>: save a PNG of the window after that many frames and quit.</summary>
     public string? Screenshot { get; init; }
 

@@ -553,6 +553,12 @@ public sealed partial class Runtime
         ProcessDestroyQueue();
     }
 
+    /// <summary>
+    /// Whether the pointer is over an active UI raycast target (a popup, a panel, its dim, a
+    /// button): a press there belongs to the UI, not to the play field or its pieces beneath.
+    /// </summary>
+    public bool IsPointerOverUi() => Ui.HitsAny(Input.State.Position);
+
     /// <summary>Converts a screen point to the world through the main camera (unchanged when there is none).</summary>
     public Vector3 ScreenToWorld(Vector3 screen) => MainCamera?.ScreenToWorldPoint(screen) ?? screen;
 }

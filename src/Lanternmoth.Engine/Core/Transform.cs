@@ -67,7 +67,12 @@ public sealed class Transform : Component
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); localVersion++; }
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            localVersion++;
+            if (uiObserved) GameObject.Runtime.uiVersion++;
+        }
     }
 
     public Vector3 LocalScale
@@ -179,6 +184,20 @@ public sealed class Transform : Component
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    /// <summary>This transform's place among its parent's children (0 first); 0 for a root.</summary>
+    public int GetSiblingIndex() => _parent is null ? 0 : _parent.children.IndexOf(this);
+
+    /// <summary>Moves this transform to the end of its parent's children: UI draws it over its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is null) return;
+        var siblings = _parent.children;
+        if (siblings.Count == 0 || ReferenceEquals(siblings[^1], this)) return;
+        siblings.Remove(this);
+        siblings.Add(this);
+        if (uiObserved || _parent.uiObserved) GameObject.Runtime.uiVersion++;
+    }
 
     /// <summary>The first descendant (depth first) with this name path, "A/B" style, or null.</summary>
     public Transform? Find(string path)

@@ -24,7 +24,8 @@ internal sealed class PointerRouter
         {
             _target = null;
             var cam = _runtime.MainCamera;
-            if (cam is not null)
+            // A press on a card or button is the UI's: the colliders under it hear nothing.
+            if (cam is not null && !_runtime.IsPointerOverUi())
             {
                 var w = cam.ScreenToWorldPoint(input.MousePosition);
                 int n = _runtime.Physics.GetRayIntersectionAll(new Vector2(w.X, w.Y), _hits, Layers.DefaultRaycastLayers);

@@ -93,6 +93,7 @@ internal sealed class ValueReader(SceneLoader loader, ContentErrors errors, bool
             return json.ValueKind == JsonValueKind.String ? new ConstantValue(json.GetString()) : Fail(at, "expected a text");
         if (type.IsEnum) return ReadEnum(type, json, at);
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4)) return ReadVector(type, json, at);
+        if (type == typeof(Quaternion)) return ReadRotation(json, at);
         if (type == typeof(Color)) return ReadColor(json, at);
         if (type == typeof(SceneEvent)) return ReadCalls(json, at);
         if (typeof(Prefab).IsAssignableFrom(type)) return ReadPrefab(type, json, at);
@@ -214,6 +215,20 @@ internal sealed class ValueReader(SceneLoader loader, ContentErrors errors, bool
         if (type == typeof(Vector3))
             return ReadNumbers(json, 2, 3, at, "[x, y] or [x, y, z]") is { } v3 ? new ConstantValue(new Vector3(v3[0], v3[1], v3.Length > 2 ? v3[2] : 0f)) : null;
         return ReadNumbers(json, 4, 4, at, "[x, y, z, w]") is { } v4 ? new ConstantValue(new Vector4(v4[0], v4[1], v4[2], v4[3])) : null;
+    }
+
+    /// <summary>
+    /// A rotation: degrees about z, as the transform's "rotation" key takes it, or [x, y, z, w]
+    /// for a quaternion written out (kept as written but for its length, so a negated one stays negated).
+    /// </summary>
+    private ValuePlan? ReadRotation(JsonElement json, Where at)
+    {
+        if (json.ValueKind == JsonValueKind.Number && IsFloat(json.GetDouble()))
+            return new ConstantValue(MathX.FromZ((float)json.GetDouble()));
+        if (ReadNumbers(json, 4, 4, at, "degrees about z, or a quaternion [x, y, z, w]") is not { } q) return null;
+        var rotation = new Quaternion(q[0], q[1], q[2], q[3]);
+        if (rotation.LengthSquared() < 1e-12f) return Fail(at, "expected a quaternion of non-zero length");
+        return new ConstantValue(Quaternion.Normalize(rotation));
     }
 
     // ---- references

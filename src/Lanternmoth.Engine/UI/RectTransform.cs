@@ -79,7 +79,7 @@ public sealed class RectTransform : Component, IAnchoredMovable
     /// <summary>Product of the colour multipliers of the animators above (and on) this element (r, g, b, a).</summary>
     public Vector4 AnimatedTint => groupTint;
 
-    /// <summary>Degrees the element is drawn turned about its pivot, from animators on it and above it; layout ignores it.</summary>
+    /// <summary>Degrees the element is drawn turned about its pivot, from the turns of the transforms and animators on it and above it; layout ignores it.</summary>
     public float DrawRotation => drawRotation;
 
     /// <summary>Maps a point in canvas units to screen pixels through this element's scales.</summary>

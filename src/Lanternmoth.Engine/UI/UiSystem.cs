@@ -190,6 +190,9 @@ public sealed class UiSystem : IFrameSystem
             rotation += animator.RotationOffset;
             tint *= animator.ColorMultiplier;
         }
+        // A widget's own turn (a shaking icon) draws like an animator's; layout and hits ignore it.
+        var turn = go.Transform.LocalRotation;
+        if (turn != Quaternion.Identity) rotation += MathX.ToEuler(turn).Z;
         if (rt is not null)
         {
             _laidRects.Add((rt, new RectFields(rt)));

@@ -39,7 +39,23 @@ public sealed class AudioCue : Behaviour
     protected override void Start()
     {
         if (string.IsNullOrEmpty(buttonClipName)) return;
-        foreach (var button in Runtime.FindAll<Button>(includeInactive: true)) button.onClick.AddListener(ClickSound);
+        foreach (var button in Runtime.FindAll<Button>(includeInactive: true)) HookButton(button);
+    }
+
+    /// <summary>Gives a button made after the scene started (a level tile) this cue's click sound.</summary>
+    public void HookButton(Button button)
+    {
+        if (string.IsNullOrEmpty(buttonClipName) || button == null) return;
+        button.onClick.AddListener(ClickSound);
+    }
+
+    /// <summary>The scene's cue that gives buttons their click, or null.</summary>
+    public static AudioCue? ButtonCue(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        foreach (var cue in runtime.FindAll<AudioCue>(includeInactive: true))
+            if (!string.IsNullOrEmpty(cue.buttonClipName)) return cue;
+        return null;
     }
 
     protected override void Update()

@@ -19,6 +19,12 @@ public sealed class GameSettings
     /// <summary>Compared with the backend's version by the update check.</summary>
     public string AppVersion { get; init; } = ApplicationVersion.Text;
 
+    /// <summary>The game's own rewarded ad unit: what <see cref="RewardedAds"/> asks the advertising service for.</summary>
+    public const string DefaultRewardedAdUnitId = "lanternmoth-rewarded-main";
+
+    /// <summary>The rewarded ad unit identifier, a setting of the game's advertising account.</summary>
+    public string RewardedAdUnitId { get; init; } = DefaultRewardedAdUnitId;
+
     /// <summary>The per-user data folder: where the install's identifier and push token are kept.</summary>
     public string? DataFolder { get; init; }
 

@@ -64,8 +64,7 @@ public sealed class HandTutorial : Behaviour
     public void CheckForUserInput()
     {
         if (!Input.GetMouseButtonDown(0) && Input.TouchCount <= 0) return;
-        var p = Input.MousePosition;
-        if (Runtime.Ui.HitsAny(new System.Numerics.Vector2(p.X, p.Y))) return;
+        if (Runtime.IsPointerOverUi()) return;
         isDragging = false;
         tutorialRunning = false;
         // The hint group is the hand's parent; a hand placed on its own hides itself.

@@ -73,6 +73,8 @@ public sealed class LevelSelectPanel : Behaviour
                 return;
             }
             go.Name = "Level" + (_tiles.Count + 1).ToString("00", CultureInfo.InvariantCulture);
+            var button = go.GetComponent<Button>();
+            if (button != null) AudioCue.ButtonCue(Runtime)?.HookButton(button);
             _tiles.Add(tile);
         }
         int reached = ReachedLevel();
@@ -120,18 +122,29 @@ public sealed class LevelSelectPanel : Behaviour
     private void Place(LevelSelectButton tile, int index, int levels, int rows)
     {
         var rt = tile.GetComponent<RectTransform>();
-        if (rt == null) return;
+        if (rt == null || grid == null) return;
         int cols = Math.Max(columns, 1);
         int row = index / cols;
         int col = index % cols;
+        // More rows (or a wider row) than the grid holds: every tile shrinks alike, so the last
+        // row still shows.
+        float needed = rows * cellSize.Y + (rows - 1) * spacing.Y;
+        float room = grid.sizeDelta.Y;
+        float k = needed > room && room > 0f ? room / needed : 1f;
+        int across = Math.Min(cols, levels);
+        float wide = across * cellSize.X + (across - 1) * spacing.X;
+        if (wide > grid.sizeDelta.X && grid.sizeDelta.X > 0f) k = Math.Min(k, grid.sizeDelta.X / wide);
+        var cell = cellSize * k;
+        var gap = spacing * k;
         // The last row is centred on its own when it is short.
         int inRow = row == rows - 1 ? levels - row * cols : cols;
-        float width = inRow * cellSize.X + (inRow - 1) * spacing.X;
-        float x = -width / 2f + cellSize.X / 2f + col * (cellSize.X + spacing.X);
-        float y = -cellSize.Y / 2f - row * (cellSize.Y + spacing.Y);
+        float width = inRow * cell.X + (inRow - 1) * gap.X;
+        float x = -width / 2f + cell.X / 2f + col * (cell.X + gap.X);
+        float y = -cell.Y / 2f - row * (cell.Y + gap.Y);
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = cellSize;
+        tile.Transform.LocalScale = new Vector3(k, k, 1f);
         rt.anchoredPosition = new Vector2(x, y);
     }
 }

@@ -1,11 +1,13 @@
 using Lanternmoth.Engine;
+using Lanternmoth.Engine.Audio;
 
 namespace Lanternmoth.Game;
 
 /// <summary>
 /// The level's menu: Esc, P or the HUD's pause button stops the level (time scale 0, firing
 /// off) and shows the pause card (resume, restart, levels, settings, quit); Esc or P again, or
-/// "Resume", carries on exactly where it stopped. R restarts the level at any time. The levels
+/// "Resume", carries on exactly where it stopped. R restarts the level at any time, M mutes
+/// and unmutes music and sound together. The levels
 /// and settings cards open over the same dim, from the pause card or, for the levels, from the
 /// finished screen; their "Back" returns to where they were opened from.
 /// </summary>
@@ -44,6 +46,10 @@ public sealed class PauseMenu : Behaviour
         else if (keys.GetKeyDown(Key.R) && !keys.AltHeld)
         {
             Restart();
+        }
+        else if (keys.GetKeyDown(Key.M))
+        {
+            ToggleMute();
         }
     }
 
@@ -94,6 +100,16 @@ public sealed class PauseMenu : Behaviour
     {
         if (_paused) Show(pauseCard);
         else Show(null);
+    }
+
+    /// <summary>M: all sound off when any is on, else music and sound both back on.</summary>
+    public void ToggleMute()
+    {
+        var settings = Runtime.Audio().Settings;
+        bool on = !(settings.MusicOn || settings.SoundOn);
+        settings.MusicOn = on;
+        settings.SoundOn = on;
+        Log.Info(on ? "Sound on" : "Sound off");
     }
 
     /// <summary>An orderly quit: progress is flushed and the window closes after this frame.</summary>

@@ -5,8 +5,8 @@ namespace Lanternmoth.Game;
 
 /// <summary>
 /// One on/off row of the settings panel: its button (on the same object) flips the setting, and
-/// the row shows the state the setting holds now, read afresh each time the panel opens, so a
-/// change made elsewhere (F11 for fullscreen) is shown truly.
+/// the row shows the state the setting holds now, read afresh every frame it is shown, so a
+/// change made elsewhere (F11 for fullscreen, M for the sound) is shown truly.
 /// </summary>
 public sealed class SettingToggle : Behaviour
 {
@@ -26,6 +26,7 @@ public sealed class SettingToggle : Behaviour
     public Color offColor = new(0.741f, 0.761f, 0.851f, 1f);
 
     private Button? _button;
+    private bool? _shown;
 
     /// <summary>The setting as it stands; fullscreen reads off where there is no window.</summary>
     public bool IsOn => setting switch
@@ -45,6 +46,11 @@ public sealed class SettingToggle : Behaviour
     }
 
     protected override void OnDisable() => _button?.onClick.RemoveListener(Toggle);
+
+    protected override void Update()
+    {
+        if (IsOn != _shown) Show();
+    }
 
     public void Toggle() => Set(!IsOn);
 
@@ -68,6 +74,7 @@ public sealed class SettingToggle : Behaviour
     private void Show()
     {
         bool on = IsOn;
+        _shown = on;
         if (stateText != null) stateText.text = on ? OnText : OffText;
         if (stateImage != null) stateImage.color = on ? onColor : offColor;
     }

@@ -47,6 +47,7 @@ public sealed class CannonController : Behaviour
     private bool _reportedMissingManagers;
     // Which hold started the stream: releasing the other one must not stop it.
     private bool _firingByKey;
+    private KeyboardMenus? _menus;
 
     protected override void Start()
     {
@@ -84,8 +85,9 @@ public sealed class CannonController : Behaviour
         }
 
         // Space or Enter is a hold on the open field wherever the pointer is; Alt+Enter is the window's.
+        // A key pressed on a card (a panel, the menu, a popup) is the card's button, not a shot.
         var keys = Keyboard;
-        if (!keys.AltHeld && (keys.GetKeyDown(Key.Space) || keys.GetKeyDown(Key.Enter)))
+        if (!keys.AltHeld && (keys.GetKeyDown(Key.Space) || keys.GetKeyDown(Key.Enter)) && !CardHasKeys())
         {
             if (ballsFired >= maxBalls || StarsWon() == 3) isFiring = false;
             else PressFire(toggle, now, byKey: true);
@@ -162,11 +164,7 @@ public sealed class CannonController : Behaviour
     }
 
     /// <summary>Whether any active UI element that takes raycasts lies under the pointer.</summary>
-    public bool IsPointerOverBlockingUi()
-    {
-        var p = Input.MousePosition;
-        return Runtime.Ui.HitsAny(new Vector2(p.X, p.Y));
-    }
+    public bool IsPointerOverBlockingUi() => Runtime.IsPointerOverUi();
 
     public bool IsPointerOverWall() => IsPointerOver(wallLayer);
 
@@ -182,6 +180,12 @@ public sealed class CannonController : Behaviour
         int found = Runtime.Physics.GetRayIntersectionAll(new Vector2(world.X, world.Y), _pointerHits, layerMask);
         _pointerHits[0] = null!;
         return found > 0;
+    }
+
+    private bool CardHasKeys()
+    {
+        _menus ??= Runtime.FindFirst<KeyboardMenus>();
+        return _menus != null && _menus.Active;
     }
 
     private int StarsWon()

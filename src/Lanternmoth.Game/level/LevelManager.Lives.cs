@@ -42,7 +42,7 @@ public sealed partial class LevelManager
         UpdateTimerUI();
         ShowLifeCount();
         UpdateLifePopup();
-        if (!HasLife && Input.GetMouseButtonDown(0) && !IsPointerOnUi()) OpenLifePopup();
+        if (!HasLife && Input.GetMouseButtonDown(0) && !Runtime.IsPointerOverUi()) OpenLifePopup();
         Runtime.Prefs.Flush();
     }
 
@@ -62,12 +62,6 @@ public sealed partial class LevelManager
         if (buyLifePopup == null || buyLifePopup.ActiveSelf || _isLevelFailed || isLevelCompleted) return;
         buyLifePopup.SetActive(true);
         Log.Info("No life left: the life popup opens again.");
-    }
-
-    private bool IsPointerOnUi()
-    {
-        var p = Input.MousePosition;
-        return Runtime.Ui.HitsAny(new System.Numerics.Vector2(p.X, p.Y));
     }
 
     private void ShowLifeCount()

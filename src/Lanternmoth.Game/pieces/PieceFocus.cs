@@ -35,16 +35,26 @@ public sealed class PieceFocus : Behaviour
     private readonly List<Behaviour> _pieces = new();
     private Behaviour? _focused;
     private HoldTurn? _turning;
+    private KeyboardMenus? _menus;
 
     /// <summary>The focused piece's mover (a WallMovement, WallMovementLimiter, TrackDrag or HoldTurn), or null.</summary>
     public Behaviour? Focused => _focused != null && _focused.IsActiveAndEnabled ? _focused : null;
 
-    protected override void Start() => ShowRing();
+    protected override void Start()
+    {
+        _menus = Runtime.FindFirst<KeyboardMenus>();
+        ShowRing();
+    }
 
     protected override void Update()
     {
         var keys = Keyboard;
-        if (Input.GetMouseButtonDown(0)) SetFocus(null);
+        // While a card is up the keys are its buttons'.
+        if (Input.GetMouseButtonDown(0) || (_menus != null && _menus.Active))
+        {
+            SetFocus(null);
+            return;
+        }
         if (keys.GetKeyDown(Key.Tab)) Cycle(keys.ShiftHeld ? -1 : 1);
 
         var piece = Focused;

@@ -38,7 +38,8 @@ public abstract class TrackDrag : Behaviour, ITrackPath
     {
         if (isDragging) Transform.Position = ProjectOntoTrack(PointerInWorld());
 
-        if (Input.GetMouseButtonDown(0))
+        // A press on a card over the piece is the card's.
+        if (Input.GetMouseButtonDown(0) && !Runtime.IsPointerOverUi())
         {
             var p = PointerInWorld();
             var here = Transform.Position;
@@ -96,16 +97,6 @@ public abstract class TrackDrag : Behaviour, ITrackPath
         if (along < 0f) along = 0f;
         else if (along > len) along = len;
         return new Vector3(start.X + d.X * along, start.Y + d.Y * along, 0f);
-    }
-
-    /// <summary>How far along the track, from the start marker, the piece's projection lies.</summary>
-    public float DistanceAlongTrack()
-    {
-        if (trackStart == null || trackEnd == null) return 0f;
-        var start = trackStart.Position;
-        var d = MathX.Normalized(trackEnd.Position - start);
-        var p = Transform.Position;
-        return d.X * (p.X - start.X) + d.Y * (p.Y - start.Y);
     }
 
     public bool TryGetTrack(out Vector2 from, out Vector2 to) => Markers.TryRead(trackStart, trackEnd, out from, out to);

@@ -41,7 +41,8 @@ public sealed class WallMovement : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0))
+        // A press on a card over the wall is the card's.
+        if (Input.GetMouseButtonDown(0) && !Runtime.IsPointerOverUi())
         {
             var p = GetMouseWorldPos();
             // Every wall tests the press itself, so overlapping walls are grabbed together.

@@ -10,6 +10,11 @@ namespace Lanternmoth.Game;
 /// It reads the fan or zone every frame, so it follows a zone that turns or a radius a level
 /// changes, and it draws nothing where there is no wind.
 /// </summary>
+/// <remarks>
+/// The strength shows in the pattern, not the colour: each <see cref="strengthPerTier"/> of
+/// strength adds a tier (up to <see cref="MaxTiers"/>), and every tier brings another set of
+/// streaks and quicker air, so a strong fan beside a gentle one reads as denser and faster.
+/// </remarks>
 public sealed class WindStreaks : LineEmitter
 {
     /// <summary>The wind colour of the palette, at its streak alpha.</summary>
@@ -27,6 +32,11 @@ public sealed class WindStreaks : LineEmitter
 
     /// <summary>How fast the streaks travel, world units per second; a picture of the air, not its strength.</summary>
     public float speed = 2.4f;
+
+    /// <summary>Strength per tier of the pattern: below it one set of streaks, then one more set for each.</summary>
+    public float strengthPerTier = 6f;
+
+    public const int MaxTiers = 3;
 
     /// <summary>A fan's streaks start this far out, beyond its blades.</summary>
     public float innerRadius = 0.7f;
@@ -75,15 +85,17 @@ public sealed class WindStreaks : LineEmitter
 
         float sign = MathF.Sign(zone.windStrength);
         if (sign == 0f || streakCount <= 0 || length <= 0f) return;
+        int tiers = Tiers(zone.windStrength);
+        int lanes = streakCount * tiers;
         // The upwind edge, where the streaks come in (the far edge for a zone blowing backwards).
         var entry = center - along * (half.X * sign);
         var flow = along * sign;
-        for (int i = 0; i < streakCount; i++)
+        for (int i = 0; i < lanes; i++)
         {
             // Lanes evenly across the zone, kept off its edges.
-            float lane = height * ((i + 0.5f) / streakCount - 0.5f);
+            float lane = height * ((i + 0.5f) / lanes - 0.5f);
             var start = entry + across * lane;
-            if (TrySpan(i, length, out float from, out float to, out float alpha))
+            if (TrySpan(i, length, tiers, out float from, out float to, out float alpha))
                 batch.Add(LineStroke.Line(start + flow * from, start + flow * to, width, color.WithAlpha(color.a * alpha), endCaps: false));
         }
     }
@@ -108,10 +120,12 @@ public sealed class WindStreaks : LineEmitter
         float sign = MathF.Sign(fan.windStrength);
         float reach = radius - innerRadius;
         if (sign == 0f || streakCount <= 0 || reach <= 0f) return;
-        for (int i = 0; i < streakCount; i++)
+        int tiers = Tiers(fan.windStrength);
+        int rays = streakCount * tiers;
+        for (int i = 0; i < rays; i++)
         {
-            var dir = Dir(MathF.Tau * i / streakCount + 0.3f);
-            if (!TrySpan(i, reach, out float from, out float to, out float alpha)) continue;
+            var dir = Dir(MathF.Tau * i / rays + 0.3f);
+            if (!TrySpan(i, reach, tiers, out float from, out float to, out float alpha)) continue;
             // A fan that draws air in moves its streaks from the rim towards the blades.
             if (sign < 0f) (from, to) = (reach - to, reach - from);
             batch.Add(LineStroke.Line(center + dir * (innerRadius + from), center + dir * (innerRadius + to), width, color.WithAlpha(color.a * alpha)));
@@ -122,17 +136,26 @@ public sealed class WindStreaks : LineEmitter
     /// Where streak <paramref name="index"/> stands now along a reach of the given length, as
     /// distances from its start, and how visible it is there; false while it is out of sight.
     /// </summary>
-    private bool TrySpan(int index, float reach, out float from, out float to, out float alpha)
+    private bool TrySpan(int index, float reach, int tiers, out float from, out float to, out float alpha)
     {
         float len = MathF.Min(streakLength, reach);
         double period = reach + len;
         double phase = (index * Stagger % 1f) * period;
-        float head = (float)((Time.Time * MathF.Abs(speed) + phase) % period);
+        // Each tier half as quick again as the one below.
+        float pace = MathF.Abs(speed) * (1f + 0.5f * (tiers - 1));
+        float head = (float)((Time.Time * pace + phase) % period);
         from = MathF.Max(0f, head - len);
         to = MathF.Min(reach, head);
         // Fades in as it enters and out as it leaves, brightest in the middle of the reach.
         alpha = MathF.Sin(MathF.PI * Math.Clamp((from + to) * 0.5f / reach, 0f, 1f));
         return to - from > 0.01f && alpha > 0.01f;
+    }
+
+    /// <summary>How many sets of streaks the strength draws: 1 to <see cref="MaxTiers"/>.</summary>
+    public int Tiers(float strength)
+    {
+        if (strengthPerTier <= 0f) return 1;
+        return Math.Clamp(1 + (int)MathF.Floor(MathF.Abs(strength) / strengthPerTier), 1, MaxTiers);
     }
 
     private static Vector2 Dir(float radians) => new(MathF.Cos(radians), MathF.Sin(radians));

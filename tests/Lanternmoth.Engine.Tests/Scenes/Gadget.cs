@@ -18,6 +18,8 @@ public sealed class Gadget : Behaviour
     public GadgetMode mode;
     public Vector2 offset;
     public Vector3 spot;
+    public Quaternion turn = Quaternion.Identity;
+    public Quaternion heading = Quaternion.Identity;
     public int tint;
     public Color color = Color.White;
     public int mask;

@@ -39,6 +39,8 @@ public class SceneLoaderErrorTests
         { "colour by name", Gadget("\"color\": \"red\""), "Thing/Gadget.color: expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"" },
         { "bad hex colour into an int", Gadget("\"tint\": \"#12345\""), "Thing/Gadget.tint: expected a colour" },
         { "unknown layer in a mask", Gadget("\"mask\": [\"Ball\", \"Lava\"]"), "Thing/Gadget.mask[1]: unknown layer 'Lava'" },
+        { "rotation of three numbers", Gadget("\"turn\": [0, 0, 1]"), "Thing/Gadget.turn: expected degrees about z, or a quaternion [x, y, z, w]" },
+        { "rotation of no length", Gadget("\"heading\": [0, 0, 0, 0]"), "Thing/Gadget.heading: expected a quaternion of non-zero length" },
         { "bad list item", Gadget("\"steps\": [1, \"two\"]"), "Thing/Gadget.steps[1]: expected a whole number" },
         { "null for a number", Gadget("\"count\": null"), "Thing/Gadget.count: expected a whole number, not null" },
         { "field of an inline object", Gadget("\"material\": { \"bounce\": 1 }"), "Thing/Gadget.material.bounce: unknown field" },

@@ -25,7 +25,7 @@ public class SceneLoaderTests
                   "transform": { "position": [1, 2], "rotation": 90, "scale": [2, 3] },
                   "components": [ {
                     "type": "Gadget", "count": 3, "speed": 2.5, "armed": true, "label": "box", "mode": "Spinning",
-                    "offset": [1, -1], "spot": [1, 2, 3], "tint": "#1B1C3A", "color": "#FF000080", "mask": ["Ball", "Wall"],
+                    "offset": [1, -1], "spot": [1, 2, 3], "turn": 90, "heading": [0, 0, -2, 0], "tint": "#1B1C3A", "color": "#FF000080", "mask": ["Ball", "Wall"],
                     "steps": [1, 2, 3], "words": ["a", "b"],
                     "other": "Later/Inner", "anchor": "Later", "body": "Later/Inner", "peers": ["Box", "Later/Inner"],
                     "spawn": "Crate", "channel": "Shared", "material": { "friction": 0.1, "bounciness": 0.9 }, "Power": 7
@@ -53,6 +53,9 @@ public class SceneLoaderTests
 
         Assert.Equal("3 2.5 box Inner Inner Crate Shared", g.SeenInAwake);
         Assert.Equal((true, GadgetMode.Spinning, new Vector2(1, -1), new Vector3(1, 2, 3)), (g.armed, g.mode, g.offset, g.spot));
+        // Degrees about z as the transform takes them; a quaternion written out keeps its sign, at unit length.
+        Assert.Equal(MathX.FromZ(90), g.turn);
+        Assert.Equal(new Quaternion(0, 0, -1, 0), g.heading);
         Assert.Equal(0x1B1C3A, g.tint);
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), g.color);
         Assert.Equal((1 << 8) | (1 << 9), g.mask);

@@ -28,7 +28,7 @@ public class UiRelayoutTests
         var ui = UiSystem.For(s.Ui.Runtime);
         var r = s.Badge.RectTransform.ScreenRect;
         var names = string.Join(",", ui.DrawList.Select(e => e.GameObject.Name));
-        return FormattableString.Invariant($"badge {r.x:0.##},{r.y:0.##} {r.width:0.##}x{r.height:0.##} alpha {s.Badge.DrawColor.a:0.##} draws {names}");
+        return FormattableString.Invariant($"badge {r.x:0.##},{r.y:0.##} {r.width:0.##}x{r.height:0.##} turned {s.Badge.RectTransform.DrawRotation:0.##} alpha {s.Badge.DrawColor.a:0.##} draws {names}");
     }
 
     public static TheoryData<string, Action<Scene>> Changes => new()
@@ -38,6 +38,8 @@ public class UiRelayoutTests
         { "anchors and pivot", s => { s.Card.anchorMin = s.Card.anchorMax = s.Card.pivot = Vector2.Zero; } },
         { "transform position", s => s.Card.Transform.LocalPosition = new Vector3(0, 60, 0) },
         { "transform scale", s => s.Card.Transform.LocalScale = new Vector3(2, 2, 1) },
+        // A turn is drawn (the badge turns with its card), not laid out.
+        { "transform turn", s => s.Card.Transform.LocalRotation = MathX.FromZ(30) },
         { "canvas group alpha", s => s.Card.GameObject.AddComponent<CanvasGroup>().alpha = 0.5f },
         { "child shown", s => s.Hidden.SetActive(true) },
         { "element disabled", s => s.Badge.Enabled = false },

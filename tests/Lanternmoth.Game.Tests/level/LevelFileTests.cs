@@ -97,6 +97,9 @@ public class LevelFileTests
         DailyPopupManager.Instance = null;
         CustomSceneManager.Instance = null;
         PathPrediction.instance = null;
+        SkillsUI.instance = null;
+        HintSystem.instance = null;
+        DestroyerSystem.instance = null;
         var files = new MemoryContentFiles()
             .Add("layers.json", """{ "Ball": 8, "Wall": 9, "Saw": 10, "Cannon": 11, "Portal": 12 }""")
             .Add("assets/SceneData.json", """{ "type": "SceneData", "scenes": ["Boot", "Level01", "Level02", "Level03"] }""")

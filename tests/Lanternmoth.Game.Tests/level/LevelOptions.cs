@@ -22,6 +22,9 @@ internal sealed record LevelOptions
     /// <summary>Presses of the rate button in the store at load; null leaves the key absent. Two keep the prompt closed.</summary>
     public int? RatePresses { get; init; } = 2;
 
+    /// <summary>More objects for the level file, as JSON list entries each led by a comma.</summary>
+    public string ExtraObjects { get; init; } = "";
+
     /// <summary>Keeps the template's binding of the cannon's stop to the out-of-balls channel; false empties it.</summary>
     public bool DisableFiringWhenOut { get; init; } = true;
 }

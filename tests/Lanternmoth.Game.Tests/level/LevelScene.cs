@@ -10,9 +10,9 @@ namespace Lanternmoth.Game.Tests.level;
 /// <summary>
 /// A level on the shipped level template, loaded through the real content host: the template's
 /// camera, managers, cannon, bucket, channels, HUD, panels and popups, with the level's own
-/// numbers from <see cref="LevelOptions"/>, a wall, a saw and a portal of its own, and the skills
-/// button (the template does not have one yet). The test listens on the template's channels to
-/// count raises and to aim each shot.
+/// numbers from <see cref="LevelOptions"/>, a wall, a saw and a portal of its own (and the
+/// options' extra objects). The test listens on the template's channels to count raises and to
+/// aim each shot.
 /// </summary>
 internal sealed class LevelScene
 {
@@ -24,8 +24,8 @@ internal sealed class LevelScene
     public static readonly Vector2 OnSaw = new(2f, 1f);
     public static readonly Vector2 OnCannon = new(0f, 5.6f);
     public static readonly Vector2 OnPortal = new(-2f, 2.5f);
-    /// <summary>Inside the skills button in the screen's top-left corner, clear of every piece.</summary>
-    public static readonly Vector2 OnSkillsButton = new(-3f, 7f);
+    /// <summary>The middle of the template's skills button in the bottom-left corner, clear of every piece.</summary>
+    public static readonly Vector2 OnSkillsButton = new(-4.2f, -8.4f);
     /// <summary>Where the fire point stands at load (the barrel points down): straight above the bucket.</summary>
     public static readonly Vector2 AimAtBucket = new(0f, 4.25f);
     /// <summary>Above the bare boundary floor, clear of the bucket and the saw.</summary>
@@ -44,6 +44,12 @@ internal sealed class LevelScene
         DailyPopupManager.Instance = null;
         CustomSceneManager.Instance = null;
         PathPrediction.instance = null;
+        SkillsUI.instance = null;
+        HintSystem.instance = null;
+        DestroyerSystem.instance = null;
+        RewardedAds.instance = null;
+        BuyLifeManager.instance = null;
+        BuySkillsManager.instance = null;
 
         SceneName = $"Level{Options.LevelIndex:00}";
         var buildScenes = new List<string> { "Boot" };
@@ -56,6 +62,8 @@ internal sealed class LevelScene
         Rt.Log.AddSink(Log);
         GameServices.Install(Rt, new GameSettings(), new FakeDeviceInfo(), new FakePushService(Rt.MainThread), Links, Http);
         Rt.Services.Set<IHaptics>(Haptics);
+        Ads = new FakeRewardedAdService(Rt.MainThread);
+        Rt.Services.Set<IRewardedAdService>(Ads);
 
         if (Options.Lives is { } lives) Prefs.SetInt("Life", lives);
         if (!Options.FreshDevice)
@@ -75,6 +83,8 @@ internal sealed class LevelScene
     public RecordingHaptics Haptics { get; } = new();
     public RecordingHttp Http { get; } = new();
     public FakeLinkOpener Links { get; } = new();
+    /// <summary>The advertising service: loads wait until the test completes them.</summary>
+    public FakeRewardedAdService Ads { get; }
     public IPreferences Prefs => Rt.Prefs;
 
     /// <summary>Frame numbers (the runtime's frame counter) of every shot, in order.</summary>
@@ -127,6 +137,37 @@ internal sealed class LevelScene
             Step();
         }
         Assert.Fail($"not reached within {maxFrames} frames");
+    }
+
+    /// <summary>The object at a path of names from a root of the level ("Skills/Menu/Main").</summary>
+    public GameObject Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in Rt.Scenes.ActiveScene.RootObjects)
+        {
+            if (root.Name != rootName) continue;
+            var t = slash < 0 ? root.Transform : root.Transform.Find(path[(slash + 1)..]);
+            if (t is not null) return t.GameObject;
+        }
+        throw new InvalidOperationException($"no object at '{path}'");
+    }
+
+    /// <summary>The world point under the middle of a UI element, where a tap on it goes.</summary>
+    public Vector2 OnUi(string path)
+    {
+        var rect = Find(path).GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{path}' is not on a canvas");
+        var world = Rt.MainCamera!.ScreenToWorldPoint(new Vector3(rect.ScreenRect.Center, 10f));
+        return new Vector2(world.X, world.Y);
+    }
+
+    /// <summary>A press on the next frame and its release on the one after; steps both.</summary>
+    public void Tap(Vector2 at)
+    {
+        int frame = CurrentFrame + 1;
+        Down(at, frame);
+        Up(at, frame + 1);
+        Step(2);
     }
 
     public void Down(Vector2 at, int frame) => Pointer.Add(frame, PointerEventKind.Down, at);
@@ -208,11 +249,7 @@ internal sealed class LevelScene
                 { "name": "Saw", "tag": "Saw", "layer": "Saw", "transform": { "position": {{Pair(OnSaw)}} },
                   "components": [{ "type": "CircleCollider2D", "radius": 0.3 }] },
                 { "name": "Portal", "tag": "Portal", "layer": "Portal", "transform": { "position": {{Pair(OnPortal)}} },
-                  "components": [{ "type": "BoxCollider2D", "size": [0.5, 0.5] }] },
-                { "name": "SkillsCanvas", "components": [{ "type": "Canvas" }], "children": [
-                  { "name": "SkillsButton", "tag": "{{CannonController.SkillsButtonTag}}", "components": [
-                    { "type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "sizeDelta": [300, 300] },
-                    { "type": "Image" } ] } ] }
+                  "components": [{ "type": "BoxCollider2D", "size": [0.5, 0.5] }] }{{o.ExtraObjects}}
               ]
             }
             """;

@@ -9,6 +9,9 @@ internal sealed class RecordingHttp : IHttpFacility
 
     public IReadOnlyList<string> Uris => _uris;
 
+    /// <summary>The form of every POST, in order.</summary>
+    public List<(string Uri, FormBody Form)> Posts { get; } = new();
+
     public int Count(string pathEnd) => _uris.Count(u => u.EndsWith(pathEnd, StringComparison.Ordinal));
 
     public Task<HttpResult> GetAsync(string uri)
@@ -20,6 +23,7 @@ internal sealed class RecordingHttp : IHttpFacility
     public Task<HttpResult> PostFormAsync(string uri, FormBody form)
     {
         _uris.Add(uri);
+        Posts.Add((uri, form));
         return new TaskCompletionSource<HttpResult>().Task;
     }
 }

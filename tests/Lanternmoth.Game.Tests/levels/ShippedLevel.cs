@@ -23,6 +23,9 @@ internal sealed class ShippedLevel
         DailyPopupManager.Instance = null;
         CustomSceneManager.Instance = null;
         PathPrediction.instance = null;
+        SkillsUI.instance = null;
+        HintSystem.instance = null;
+        DestroyerSystem.instance = null;
         var content = ShippedContent.Open();
         Assert.True(content.Errors.Count == 0, string.Join("\n", content.Errors));
         Rt = HeadlessHost.CreateRuntime(content, Pointer, Clock, seed: 0);
@@ -64,9 +67,20 @@ internal sealed class ShippedLevel
     /// <summary>Puts a piece at the solution's world pose before the first frame, as the level checker does.</summary>
     public void Place(SolvedPiece piece)
     {
-        var t = Find(piece.Path).Transform;
-        t.Position = new Vector3(piece.Position, t.Position.Z);
-        t.EulerAngles = new Vector3(0f, 0f, piece.Rotation);
+        var go = Find(piece.Path);
+        if (piece.Distance is { } distance)
+        {
+            // A track piece: where the drag's projection puts it, that far from the start marker.
+            var drag = go.GetComponent<TrackDrag>() ?? throw new InvalidOperationException($"'{piece.Path}' is not on a track");
+            var start = drag.trackStart!.Position;
+            var along = Vector3.Normalize(drag.trackEnd!.Position - start);
+            go.Transform.Position = new Vector3(start.X + along.X * distance, start.Y + along.Y * distance, 0f);
+            return;
+        }
+        // A pipe's handle is posed by the angle of its pipe; a hold piece and a wall by their own.
+        var turned = go.GetComponent<RotatePipeOnHold>()?.pipe?.Transform ?? go.Transform;
+        if (piece.Position is { } position) turned.Position = new Vector3(position, turned.Position.Z);
+        if (piece.Rotation is { } rotation) turned.Rotation = MathX.FromZ(rotation);
     }
 
     public void Script(IEnumerable<ScriptedPointerEvent> events)
@@ -116,8 +130,9 @@ internal sealed record Solution(string Level, IReadOnlyList<SolvedPiece> Pieces,
         var root = json.RootElement;
         var pieces = root.GetProperty("pieces").EnumerateArray().Select(p => new SolvedPiece(
             p.GetProperty("path").GetString()!,
-            new Vector2(p.GetProperty("position")[0].GetSingle(), p.GetProperty("position")[1].GetSingle()),
-            p.GetProperty("rotation").GetSingle())).ToList();
+            p.TryGetProperty("position", out var at) ? new Vector2(at[0].GetSingle(), at[1].GetSingle()) : null,
+            p.TryGetProperty("rotation", out var angle) ? angle.GetSingle() : null,
+            p.TryGetProperty("distance", out var along) ? along.GetSingle() : null)).ToList();
         var input = root.GetProperty("input").EnumerateArray().Select(e => new ScriptedPointerEvent(
             e.GetProperty("frame").GetInt32(),
             Enum.Parse<PointerEventKind>(e.GetProperty("kind").GetString()!, ignoreCase: true),
@@ -126,4 +141,5 @@ internal sealed record Solution(string Level, IReadOnlyList<SolvedPiece> Pieces,
     }
 }
 
-internal sealed record SolvedPiece(string Path, Vector2 Position, float Rotation);
+/// <summary>A wall's world position and angle, a hold piece's angle alone, or a track piece's distance along its track.</summary>
+internal sealed record SolvedPiece(string Path, Vector2? Position, float? Rotation, float? Distance);

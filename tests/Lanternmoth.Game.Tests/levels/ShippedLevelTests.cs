@@ -83,4 +83,17 @@ public class ShippedLevelTests
         Assert.Equal((0, 0, false), (level.Cannon.ballsFired, level.Level.ballsFired, level.Cannon.isFiring));
         Assert.Empty(level.Rt.FindAll<CannonBall>());
     }
+
+    [Theory]
+    [InlineData("Level10", true)]
+    [InlineData("Level11", false)]
+    public void The_cannon_shows_its_dots_on_the_first_ten_levels_and_none_later_without_the_skill(string scene, bool dots)
+    {
+        var level = new ShippedLevel(scene);
+        level.Play(10);
+
+        var trajectory = level.Cannon.GetComponent<PathTrajectory>()!;
+        Assert.NotEmpty(trajectory.trajectoryDots);
+        Assert.Equal(dots, trajectory.trajectoryDots.Any(d => d.ActiveSelf));
+    }
 }

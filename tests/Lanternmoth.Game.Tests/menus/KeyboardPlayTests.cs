@@ -31,7 +31,7 @@ public class KeyboardPlayTests
 
         var solved = Solution.Read("Level01").Pieces[0];
         var wall = level.Find("Rail/Wall").Transform.Position;
-        Assert.InRange(Vector2.Distance(new Vector2(wall.X, wall.Y), solved.Position), 0f, 0.1f);
+        Assert.InRange(Vector2.Distance(new Vector2(wall.X, wall.Y), solved.Position!.Value), 0f, 0.1f);
         Assert.Equal((3, true), (level.Level.totalStarCollected, level.Level.isLevelCompleted));
     }
 
@@ -140,5 +140,70 @@ public class KeyboardPlayTests
             Assert.InRange(turnedBy, hold.rotationSpeed * 0.45f, hold.rotationSpeed * 0.55f);
             Assert.False(hold.isRotating);
         }
+    }
+
+    private static void Key1(ShippedLevel level, Key key)
+    {
+        int at = level.Rt.Time.FrameCount;
+        level.Pointer.AddKey(at + 1, key, down: true);
+        level.Pointer.AddKey(at + 2, key, down: false);
+        level.Play(3);
+    }
+
+    [Fact]
+    public void The_menu_is_worked_from_the_keyboard_and_its_keys_fire_nothing()
+    {
+        var level = new ShippedLevel("Level01");
+        var menus = level.Rt.FindFirst<KeyboardMenus>()!;
+        level.Play(3);
+        Key1(level, Key.Escape);
+        level.Play(30);
+        // The first Enter only rings the main button; arrows walk the card in reading order.
+        Key1(level, Key.Enter);
+        Assert.Equal("Resume", menus.Focused!.GameObject.Name);
+        foreach (var expected in new[] { "Restart", "Levels" })
+        {
+            Key1(level, Key.Down);
+            Assert.Equal(expected, menus.Focused!.GameObject.Name);
+        }
+        Assert.True(menus.ring!.GameObject.ActiveInHierarchy);
+        Assert.Same(menus.Focused.Transform, menus.ring.Transform.Parent);
+        Key1(level, Key.Space);
+        level.Play(30);
+        Assert.True(level.Find("Menus/Overlay/Levels").ActiveSelf);
+        Key1(level, Key.Up);
+        Assert.Equal("Back", menus.Focused!.GameObject.Name);
+        Key1(level, Key.Enter);
+        level.Play(30);
+        Assert.True(level.Find("Menus/Overlay/Pause").ActiveSelf);
+        Key1(level, Key.Tab);
+        Key1(level, Key.Enter);
+        Assert.False(level.Find("Menus/Overlay").ActiveSelf);
+        // Every Space and Enter went to the buttons.
+        Assert.Equal(0, level.Level.ballsFired);
+        level.Play(2);
+        Assert.False(menus.Active);
+    }
+
+    [Fact]
+    public void After_a_keyboard_win_the_keyboard_moves_on_to_the_next_level()
+    {
+        var level = new ShippedLevel("Level01");
+        var p = level.Pointer;
+        Tap(p, Key.Tab, 10);
+        p.AddKey(20, Key.Left, down: true);
+        p.AddKey(61, Key.Left, down: false);
+        p.AddKey(80, Key.Space, down: true);
+        level.PlayUntilDecided(1500);
+        p.AddKey(level.Rt.Time.FrameCount + 1, Key.Space, down: false);
+        level.Play(60);
+        var menus = level.Rt.FindFirst<KeyboardMenus>()!;
+        Assert.True(menus.Active);
+
+        Key1(level, Key.Enter);
+        Assert.Equal("Next", menus.Focused!.GameObject.Name);
+        Key1(level, Key.Enter);
+        level.Play(2);
+        Assert.Equal("Level02", level.Rt.Scenes.ActiveScene.Name);
     }
 }

@@ -95,4 +95,24 @@ public class LevelSelectTests
         Assert.False(level.Find("Menus/Overlay").ActiveSelf);
         Assert.True(level.Find("Panels/Finished").ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(15)]
+    [InlineData(40)]
+    public void However_many_levels_every_tile_stands_inside_the_grid(int levels)
+    {
+        var (level, panel) = OpenLevels("Level01", 1);
+        panel.sceneData!.scenes = [.. Enumerable.Range(0, levels + 1).Select(i => i == 0 ? "Boot" : $"Level{i:00}")];
+        panel.Fill();
+        level.Play(2);
+
+        Assert.Equal(levels, panel.Tiles.Count(t => t.GameObject.ActiveSelf));
+        var grid = level.Find("Menus/Overlay/Levels/Grid").GetComponent<RectTransform>()!.ScreenRect;
+        foreach (var tile in panel.Tiles)
+        {
+            var r = tile.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(r.Min.X >= grid.Min.X - 1 && r.Min.Y >= grid.Min.Y - 1 && r.Max.X <= grid.Max.X + 1 && r.Max.Y <= grid.Max.Y + 1,
+                $"{tile.GameObject.Name} at {r} is outside the grid {grid}");
+        }
+    }
 }

@@ -111,7 +111,13 @@ public class LevelSoundTests
         Assert.Equal(["grab", "release"], output.Played.Where(c => c is "grab" or "release"));
 
         level.Tap("HUD/Pause");
-        Assert.Contains("button", output.Played);
+        Assert.Single(output.Played, c => c == "button");
+        level.Play(30);
+        level.Tap("Menus/Overlay/Pause/Levels");
+        level.Play(30);
+        // The level tiles are made when the card opens, and click too.
+        level.Tap("Menus/Overlay/Levels/Grid/Level01");
+        Assert.Equal(3, output.Played.Count(c => c == "button"));
     }
 
     [Fact]

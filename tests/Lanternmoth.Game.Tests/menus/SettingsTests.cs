@@ -95,4 +95,25 @@ public class SettingsTests
         level.Play(10);
         Assert.Equal(0, confetti.ParticleCount);
     }
+
+    [Fact]
+    public void The_mute_key_turns_music_and_sound_off_together_and_the_open_settings_show_it()
+    {
+        var level = new ShippedLevel("Level01", prepare: rt => rt.Prefs.SetInt("sound_on", 0));
+        level.Play(2);
+        var menu = level.Find("Menus").GetComponent<PauseMenu>()!;
+        menu.Pause();
+        menu.ShowSettings();
+        level.Play(2);
+        // Music still on: M turns everything off.
+        level.Pointer.AddKey(level.Rt.Time.FrameCount + 1, Key.M, down: true);
+        level.Play(2);
+        Assert.Equal((0, 0), (level.Rt.Prefs.GetInt("music_on"), level.Rt.Prefs.GetInt("sound_on")));
+        Assert.Equal("Off", level.Find("Menus/Overlay/Settings/Music/Switch/Label").GetComponent<Text>()!.text);
+        level.Pointer.AddKey(level.Rt.Time.FrameCount + 1, Key.M, down: false);
+        level.Pointer.AddKey(level.Rt.Time.FrameCount + 2, Key.M, down: true);
+        level.Play(3);
+        Assert.Equal((1, 1), (level.Rt.Prefs.GetInt("music_on"), level.Rt.Prefs.GetInt("sound_on")));
+        Assert.Equal("On", level.Find("Menus/Overlay/Settings/Sound/Switch/Label").GetComponent<Text>()!.text);
+    }
 }
