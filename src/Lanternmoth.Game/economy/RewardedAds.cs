@@ -41,6 +41,9 @@ public sealed class RewardedAds : Behaviour
 
     public string AdUnitId => _adUnitId;
 
+    /// <summary>An ad this component showed is on screen: from the show until it closes or fails to open.</summary>
+    public bool IsShowing => _showing;
+
     protected override void Awake()
     {
         if (instance == null) instance = this;

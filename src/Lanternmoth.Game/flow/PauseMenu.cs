@@ -39,14 +39,18 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         var keys = Keyboard;
+        // A video on screen has the player's attention: a restart under it would reload the
+        // level and lose the reward the video was asked for, and a pause would hide behind it.
+        bool video = RewardedAds.instance is { IsShowing: true };
         if (keys.GetKeyDown(Key.Escape) || keys.GetKeyDown(Key.P))
         {
+            if (video) return;
             if (IsOpen) Resume();
             else Pause();
         }
         else if (keys.GetKeyDown(Key.R) && !keys.AltHeld)
         {
-            Restart();
+            if (!video) Restart();
         }
         else if (keys.GetKeyDown(Key.M))
         {

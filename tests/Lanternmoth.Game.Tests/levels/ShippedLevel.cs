@@ -26,6 +26,7 @@ internal sealed class ShippedLevel
         SkillsUI.instance = null;
         HintSystem.instance = null;
         DestroyerSystem.instance = null;
+        RewardedAds.instance = null;
         var content = ShippedContent.Open();
         Assert.True(content.Errors.Count == 0, string.Join("\n", content.Errors));
         Rt = HeadlessHost.CreateRuntime(content, Pointer, Clock, seed: 0);

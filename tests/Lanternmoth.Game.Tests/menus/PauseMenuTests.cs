@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternmoth.Engine;
+using Lanternmoth.Testing;
 using Lanternmoth.Game.Tests.level;
 using Lanternmoth.Game.Tests.levels;
 
@@ -146,6 +147,46 @@ public class PauseMenuTests
         Assert.NotSame(first, level.Level);
         Assert.Equal((0, 1f), (level.Level.ballsFired, level.Rt.Time.TimeScale));
         Assert.Contains("Reload Current", level.Log.Lines);
+    }
+
+    [Fact]
+    public void While_a_video_plays_the_menu_keys_leave_the_level_alone_and_the_reward_arrives()
+    {
+        FakeRewardedAdService? ads = null;
+        var level = new ShippedLevel("Level02", prepare: rt =>
+        {
+            ads = new FakeRewardedAdService(rt.MainThread);
+            rt.Services.Set<IRewardedAdService>(ads);
+            rt.Prefs.SetInt("Gems", 40);
+        });
+        level.Play(3);
+        ads!.CompleteLoads();
+        level.Play(2);
+        RewardedAds.instance!.ShowRewardedAd(RewardedAds.CoinsReward);
+        var first = level.Level;
+        int frame = level.Rt.Time.FrameCount;
+        foreach (var key in new[] { Key.R, Key.Escape, Key.P, Key.Escape })
+        {
+            level.Pointer.AddKey(++frame, key, down: true);
+            level.Pointer.AddKey(++frame, key, down: false);
+        }
+        level.Play(10);
+
+        // A restart under the video would take the reward away with the level it was asked in.
+        Assert.Same(first, level.Level);
+        Assert.DoesNotContain("Reload Current", level.Log.Lines);
+        Assert.False(level.Find("Menus").GetComponent<PauseMenu>()!.IsOpen);
+        ads.LastAd!.EarnReward();
+        level.Play(2);
+        Assert.Equal(140, level.Rt.Prefs.GetInt("Gems"));
+        ads.LastAd.Close();
+        level.Play(2);
+
+        // Once the video is gone the keys are the menu's again.
+        level.Pointer.AddKey(level.Rt.Time.FrameCount + 1, Key.Escape, down: true);
+        level.Pointer.AddKey(level.Rt.Time.FrameCount + 2, Key.Escape, down: false);
+        level.Play(3);
+        Assert.True(level.Find("Menus").GetComponent<PauseMenu>()!.IsPaused);
     }
 
     [Fact]
