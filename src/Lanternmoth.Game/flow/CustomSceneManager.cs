@@ -55,7 +55,9 @@ public sealed partial class CustomSceneManager : Behaviour
         // The scene list is written once, as the build order; an asset that lists none takes it.
         if (sceneData.scenes.Length == 0) sceneData.scenes = [.. Runtime.Scenes.BuildScenes];
         sceneData.currentSceneIndex = currentScneneIndex;
-        if (currentScneneIndex == 1)
+        // The first level tops the lives up to three; it never takes away lives the player
+        // bought or was granted beyond that.
+        if (currentScneneIndex == 1 && Runtime.Prefs.GetInt(StoreKeys.Life) < FirstLevelLives)
         {
             Runtime.Prefs.SetInt(StoreKeys.Life, FirstLevelLives);
             Runtime.Prefs.Flush();
