@@ -4,9 +4,9 @@ using System.Globalization;
 namespace Lanternmoth.LevelChecker;
 
 /// <summary>
-/// The command line: [--content DIR] [LEVEL …]. Without a folder it checks the repository's
-/// content, found from the working folder up, else the copy beside the program; without names,
-/// every level of the scene list.
+/// The command line: [--content DIR] [--sloppy] [LEVEL …]. Without a folder it checks the
+/// repository's content, found from the working folder up, else the copy beside the program;
+/// without names, every level of the scene list. --sloppy adds each level's sloppiness shares.
 /// </summary>
 public static class CheckerCommand
 {
@@ -14,7 +14,7 @@ public static class CheckerCommand
     public const int LevelsFailed = 1;
     public const int BadArguments = 2;
 
-    public const string Usage = "usage: dotnet run --project tools/Lanternmoth.LevelChecker [-- [--content DIR] [LEVEL …]]";
+    public const string Usage = "usage: dotnet run --project tools/Lanternmoth.LevelChecker [-- [--content DIR] [--sloppy] [LEVEL …]]";
 
     /// <returns><see cref="Passed"/>, <see cref="LevelsFailed"/> or <see cref="BadArguments"/>.</returns>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
@@ -24,9 +24,11 @@ public static class CheckerCommand
         ArgumentNullException.ThrowIfNull(errors);
         string? root = null;
         var only = new List<string>();
+        bool sloppy = false;
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == "--content" && i + 1 < args.Count) root = args[++i];
+            else if (args[i] == "--sloppy") sloppy = true;
             else if (args[i].StartsWith('-'))
             {
                 errors.WriteLine($"unknown option '{args[i]}'");
@@ -42,7 +44,7 @@ public static class CheckerCommand
             return BadArguments;
         }
 
-        var checker = new LevelChecker(GameContent.Open(root));
+        var checker = new LevelChecker(GameContent.Open(root)) { MeasureSloppiness = sloppy };
         var unknown = only.Where(name => !checker.Levels.Contains(name)).ToList();
         if (unknown.Count > 0)
         {

@@ -40,6 +40,9 @@ public sealed class HoldPiece : MovablePiece
         yield return ($"turned {Units.Signed(-degrees)}° to {Units.Text(at - degrees)}°", solved with { Rotation = at - degrees });
     }
 
+    public override PiecePose Sloppy(PiecePose solved, float along, float degrees) =>
+        solved with { Rotation = (solved.Rotation ?? 0f) + degrees };
+
     /// <summary>A pipe's walls are edges, so what stops a ball there is not a thickness; a turned piece is measured as any wall.</summary>
     public override float? Thickness() => _holder is RotatePipeOnHold ? null : SolidThickness(GameObject);
 }

@@ -31,6 +31,12 @@ public sealed class LevelChecker
 
     public LevelChecker(GameContent content) => _content = content ?? throw new ArgumentNullException(nameof(content));
 
+    /// <summary>
+    /// Whether each level also runs its <see cref="SloppySample"/> and reports the shares that
+    /// still win one, two and three stars: a few dozen more runs a level, so it is asked for.
+    /// </summary>
+    public bool MeasureSloppiness { get; init; }
+
     /// <summary>Every scene of the scene list but the boot scene, in play order.</summary>
     public IReadOnlyList<string> Levels => _content.Catalog.Scenes.Skip(1).ToArray();
 
@@ -103,14 +109,19 @@ public sealed class LevelChecker
                 failures.Add($"'{path}' is {Units.Text(thickness)} thick; the fastest ball ({Units.Text(fastest)} u/s) needs at least " +
                     $"{Units.Text(needed)}, twice its travel in one {Units.Text(plan.FixedStep)} s step");
 
+        // Measured, not judged: how much carelessness the thresholds forgive is the designer's to read.
+        var sloppy = plan.Sloppy.Count == 0
+            ? ""
+            : SloppyShares.Of(plan.Sloppy.Select(s => Run(level, s.Input, s.Poses, solution.Frames, untilDecided: true))).Text + ", ";
         var summary = $"solved {solved.Summary(" in bucket")}, hinted {hinted.Summary()}, untouched {untouched.Summary()}, {(solved.ThreeStars ? $"nudges {nudgesOk}/{nudges.Count} ok" : "nudges not run")}, " +
-            $"fastest ball {Units.Text(MathF.Round(fastest, 1))} u/s, hash {ResultHash.Format(solved.Trace)}";
+            $"{sloppy}fastest ball {Units.Text(MathF.Round(fastest, 1))} u/s, hash {ResultHash.Format(solved.Trace)}";
         return new LevelReport(level, summary, failures);
     }
 
     private sealed record Nudge(string Label, IReadOnlyList<PiecePose> Poses);
 
-    private sealed record Plan(IReadOnlyList<PiecePose> Poses, IReadOnlyList<Nudge> Nudges, IReadOnlyList<(string Path, float Thickness)> Thicknesses, float FixedStep);
+    private sealed record Plan(IReadOnlyList<PiecePose> Poses, IReadOnlyList<Nudge> Nudges, IReadOnlyList<SloppySetup> Sloppy,
+        IReadOnlyList<(string Path, float Thickness)> Thicknesses, float FixedStep);
 
     /// <summary>
     /// Reads the loaded level before any frame: the rules measured on the scene, which solved poses
@@ -168,16 +179,20 @@ public sealed class LevelChecker
         var thicknesses = new List<(string, float)>();
         foreach (var go in AllObjects(rig.Runtime))
             if (MovablePiece.On(go)?.Thickness() is { } thickness) thicknesses.Add((PathOf(go), thickness));
-        return new Plan(poses, nudges, thicknesses, rig.Runtime.Time.FixedDeltaTime);
+        var sloppy = MeasureSloppiness ? SloppySample.Draw(pieces, poses, solution.Input) : [];
+        return new Plan(poses, nudges, sloppy, thicknesses, rig.Runtime.Time.FixedDeltaTime);
     }
 
-    private RunOutcome Run(string level, SolutionFile solution, IReadOnlyList<PiecePose> poses, bool untilDecided)
+    private RunOutcome Run(string level, SolutionFile solution, IReadOnlyList<PiecePose> poses, bool untilDecided) =>
+        Run(level, solution.Input, poses, solution.Frames, untilDecided);
+
+    private RunOutcome Run(string level, IReadOnlyList<ScriptedPointerEvent> input, IReadOnlyList<PiecePose> poses, int frames, bool untilDecided)
     {
-        using var rig = LevelRig.Load(_content, level, solution.Input, Seed, out var error)
+        using var rig = LevelRig.Load(_content, level, input, Seed, out var error)
             ?? throw new InvalidOperationException($"{level} loaded once and then not again: {error}");
         foreach (var pose in poses)
             MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose);
-        return rig.Run(solution.Frames, untilDecided);
+        return rig.Run(frames, untilDecided);
     }
 
     /// <summary>The hints of the level, held to the solved poses on a freshly loaded copy.</summary>

@@ -22,6 +22,8 @@ public sealed class LimiterWallPiece : WallPiece
     private float Limit(float v, float start) =>
         v < start - _wall.minRange ? start - _wall.minRange : v > start + _wall.maxRange ? start + _wall.maxRange : v;
 
+    public override Vector2 Axis => _wall.isVertical ? Vector2.UnitY : Vector2.UnitX;
+
     protected override string Where()
     {
         var s = _wall.initialPosition;

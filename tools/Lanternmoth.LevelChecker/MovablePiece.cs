@@ -54,6 +54,13 @@ public abstract class MovablePiece
     public abstract IEnumerable<(string Label, PiecePose Pose)> Nudges(PiecePose solved, float distance, float degrees);
 
     /// <summary>
+    /// The solved pose as a careless hand leaves it: moved <paramref name="along"/> world units the
+    /// way the piece slides (its rail, range or track), or turned <paramref name="degrees"/> when it
+    /// turns, each piece taking the one it moves by; brought within the piece's rules.
+    /// </summary>
+    public abstract PiecePose Sloppy(PiecePose solved, float along, float degrees);
+
+    /// <summary>
     /// How thin the piece's solid shape is at its thinnest, in world units; 0 when it has none;
     /// null when thickness is not what stops a ball (a pipe's walls are edges).
     /// </summary>

@@ -17,6 +17,17 @@ public sealed class RailWallPiece : WallPiece
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>The rail's own x axis, the one its clamp keeps the wall on.</summary>
+    public override Vector2 Axis
+    {
+        get
+        {
+            var right = _wall.parentTransform != null ? _wall.parentTransform.Right : _wall.Transform.Right;
+            var axis = new Vector2(right.X, right.Y);
+            return axis == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(axis);
+        }
+    }
+
     protected override string Where()
     {
         var rail = _wall.Transform.Parent;

@@ -50,6 +50,9 @@ public sealed class TrackPiece : MovablePiece
         }
     }
 
+    public override PiecePose Sloppy(PiecePose solved, float along, float degrees) =>
+        solved with { Distance = Clamp((solved.Distance ?? 0f) + along) };
+
     private float Clamp(float d) => d < 0f ? 0f : d > Length ? Length : d;
 
     /// <summary>The point the drag puts the piece at for that distance: the start plus the track direction times it, at depth 0.</summary>

@@ -13,6 +13,9 @@ public abstract class WallPiece : MovablePiece
     /// <summary>The nearest position the wall can be dragged to.</summary>
     public abstract Vector2 Nearest(Vector2 position);
 
+    /// <summary>The world direction the wall slides in, of length 1.</summary>
+    public abstract Vector2 Axis { get; }
+
     /// <summary>Where the wall may go, in words, for a refused pose.</summary>
     protected abstract string Where();
 
@@ -59,4 +62,8 @@ public abstract class WallPiece : MovablePiece
             yield return ($"{label} to {Units.Point(p)}", solved with { Position = p });
         }
     }
+
+    /// <summary>Slid along its rail or range; a wall does not turn.</summary>
+    public override PiecePose Sloppy(PiecePose solved, float along, float degrees) =>
+        solved with { Position = Nearest((solved.Position ?? Position) + Axis * along) };
 }

@@ -1,0 +1,56 @@
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Lanternmoth.LevelChecker.Tests;
+
+/// <summary>
+/// The sloppiness shares of the fixture level, held to what its geometry and timing give. The
+/// cannon drops a straight stream at x 0; the slider, 2 by 0.6 turned 30°, reaches 1.016 left of
+/// its centre, so with a 0.1 ball it stands clear of the stream from x 1.116 on. Its range ends
+/// at x 3.
+/// </summary>
+public partial class SloppinessTests(ITestOutputHelper output)
+{
+    private (int One, int Two, int Three) Shares(FixtureLevel level)
+    {
+        var report = new LevelChecker(GameContent.Open(level.Files())) { MeasureSloppiness = true }.Check(FixtureLevel.Name);
+        foreach (var line in report.Lines()) output.WriteLine(line);
+        Assert.True(report.Passed, string.Join("\n", report.Lines()));
+        var m = SharesText().Match(report.Line);
+        Assert.True(m.Success, report.Line);
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
+    }
+
+    [GeneratedRegex(@", sloppy 1★ (\d+)% 2★ (\d+)% 3★ (\d+)%, ")]
+    private static partial Regex SharesText();
+
+    [Theory]
+    // Solved at 2.5, moved up to 0.5 either way (the range stops it at 3): always clear.
+    [InlineData("far from the stream", 2.5f, 300, 100, 100, 100)]
+    // Solved at 1.5, the slider lands evenly over 1.0..2.0 and blocks the stream below 1.116:
+    // it wins (2.0 - 1.116) / 1.0 = 88% of the time, all or nothing.
+    [InlineData("near the stream", 1.5f, 300, 88, 88, 88)]
+    // Pressed at frame 10, released at 64: a ball each 6 frames fires the 10 balls with none to
+    // spare. Press and release each shifted up to 18 frames makes the window 54 frames plus a
+    // difference spread as a triangle over -36..36. Three stars (9 balls) need at least 48
+    // frames: 1 - (30/36)² / 2 = 65%; two (6 balls) need 30: 1 - (12/36)² / 2 = 94%; one (3
+    // balls) needs 12, always there.
+    [InlineData("a tight fire window", 2.5f, 64, 100, 94, 65)]
+    public void The_shares_match_what_the_level_allows(string why, float sliderX, int releaseFrame, int one, int two, int three)
+    {
+        var shares = Shares(new FixtureLevel { SolvedSliderX = sliderX, ReleaseFrame = releaseFrame });
+
+        // A few dozen setups, each quantity in even steps: a share lands within a step or two of the exact one.
+        const int tolerance = 6;
+        Assert.True(Math.Abs(shares.One - one) <= tolerance && Math.Abs(shares.Two - two) <= tolerance && Math.Abs(shares.Three - three) <= tolerance,
+            $"{why}: measured {shares}, expected about ({one}, {two}, {three})");
+    }
+
+    [Fact]
+    public void The_same_level_measures_the_same_every_run()
+    {
+        var level = new FixtureLevel { SolvedSliderX = 1.5f, ReleaseFrame = 64 };
+
+        Assert.Equal(Shares(level), Shares(level));
+    }
+}
