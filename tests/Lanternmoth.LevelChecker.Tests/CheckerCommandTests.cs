@@ -6,6 +6,8 @@ public class CheckerCommandTests
     [InlineData("sound", new string[0], CheckerCommand.Passed, "1 levels checked, 0 failed")]
     [InlineData("knife-edge", new string[0], CheckerCommand.LevelsFailed, "  - nudged 'Slider' x-0.1")]
     [InlineData("sound", new[] { "Fixture01" }, CheckerCommand.Passed, "Fixture01 ok: ")]
+    [InlineData("sound", new[] { "--sloppy", "Fixture01" }, CheckerCommand.Passed,
+        "Fixture01 ok: solved 3★ (10/10 in bucket), hinted 3★ (9/10), untouched 0★ (0/10), nudges 4/4 ok, sloppy 1★ 100% 2★ 100% 3★ 100%, ")]
     [InlineData("sound", new[] { "Level99" }, CheckerCommand.BadArguments, "not in content/scenes.json: Level99")]
     [InlineData("sound", new[] { "--fast" }, CheckerCommand.BadArguments, "unknown option '--fast'")]
     public void The_exit_code_says_whether_every_level_passed(string fixture, string[] args, int code, string line)
