@@ -12,8 +12,8 @@ namespace Lanternmoth.Game;
 /// </summary>
 /// <remarks>
 /// The reached level is the stored one (0, or the wrapped 100, read as 1), the level being
-/// played, or any level that already holds stars, whichever is furthest: a level the player has
-/// won is never shut again.
+/// played, or the level after any level that already holds stars, whichever is furthest: a
+/// level the player has won, and the one it leads to, are never shut again.
 /// </remarks>
 public sealed class LevelSelectPanel : Behaviour
 {
@@ -44,8 +44,14 @@ public sealed class LevelSelectPanel : Behaviour
         int reached = Runtime.Prefs.GetInt(StoreKeys.ReachedLevel);
         if (reached is <= 0 or >= 100) reached = 1;
         if (sceneData != null) reached = Math.Max(reached, sceneData.currentSceneIndex);
-        for (int level = reached + 1; level <= levels; level++)
-            if (Runtime.Prefs.GetInt(LevelStars.Key(level)) > 0) reached = level;
+        // A won level opens the one after it: the stored value only rises when "Next" is
+        // pressed, so a player who closes the game on the win panel would find it shut.
+        for (int level = levels; level >= reached; level--)
+        {
+            if (Runtime.Prefs.GetInt(LevelStars.Key(level)) <= 0) continue;
+            reached = level + 1;
+            break;
+        }
         return Math.Clamp(reached, 1, Math.Max(levels, 1));
     }
 

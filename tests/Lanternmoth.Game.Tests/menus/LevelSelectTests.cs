@@ -25,33 +25,37 @@ public class LevelSelectTests
         return (level, level.Find("Menus/Overlay/Levels").GetComponent<LevelSelectPanel>()!);
     }
 
-    public static TheoryData<string, int, int, int[]> Reach => new()
+    public static TheoryData<string, int, int[], int[]> Reach => new()
     {
-        // scene, stored reached level, a level holding stars past it (0 none), the open levels
-        { "Level01", 0, 0, [1] },
-        { "Level01", 100, 0, [1] },
-        { "Level01", 4, 0, [1, 2, 3, 4] },
-        { "Level03", 1, 0, [1, 2, 3] },
-        { "Level02", 2, 6, [1, 2, 3, 4, 5, 6] },
-        // Past the last level: every level is open.
-        { "Level01", 40, 0, [] },
+        // scene, stored reached level, the levels holding stars, the open levels
+        { "Level01", 0, [], [1] },
+        { "Level01", 100, [], [1] },
+        // Won, then the game closed on the win panel before "Next": the next level is open.
+        { "Level01", 0, [1], [1, 2] },
+        { "Level01", 4, [1], [1, 2, 3, 4] },
+        { "Level03", 1, [1], [1, 2, 3] },
+        { "Level02", 2, [1, 6], [1, 2, 3, 4, 5, 6, 7] },
+        // Past the last level, or the last level won: every level is open.
+        { "Level01", 40, [1], [] },
+        { "Level01", 1, [1, 20], [] },
     };
 
     [Theory]
     [MemberData(nameof(Reach))]
-    public void Levels_up_to_the_reached_one_are_open_with_their_best_stars_and_the_rest_locked(string scene, int reached, int starredLater, int[] open)
+    public void Levels_up_to_the_reached_one_are_open_with_their_best_stars_and_the_rest_locked(string scene, int reached, int[] starred, int[] open)
     {
-        var stars = starredLater > 0 ? new[] { (1, 3), (starredLater, 1) } : new[] { (1, 3) };
-        var (_, panel) = OpenLevels(scene, reached, stars);
         int levels = ShippedContent.Levels.Count;
+        // The last row's second starred level stands for the last one, however many there are.
+        var stars = starred.Select(l => (l == 20 ? levels : l, 3)).ToArray();
+        var (_, panel) = OpenLevels(scene, reached, stars);
         if (open.Length == 0) open = Enumerable.Range(1, levels).ToArray();
 
         Assert.Equal(levels, panel.Tiles.Count);
         Assert.Equal(open, panel.Tiles.Where(t => !t.Locked).Select(t => t.Level));
-        Assert.Equal(3, panel.Tiles[0].Stars);
+        Assert.Equal(starred.Contains(1) ? 3 : 0, panel.Tiles[0].Stars);
         Assert.All(panel.Tiles.Where(t => t.Locked), t => Assert.False(t.GetComponent<Button>()!.interactable));
         Assert.True(panel.Tiles[^1].lockIcon!.ActiveSelf == panel.Tiles[^1].Locked);
-        Assert.Equal($"{3 + (starredLater > 0 ? 1 : 0)} / {3 * levels}", panel.starsText!.text);
+        Assert.Equal($"{3 * starred.Length} / {3 * levels}", panel.starsText!.text);
     }
 
     [Fact]
