@@ -63,6 +63,27 @@ public class TrackAndHoldPieceTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_sloppy_hand_moves_each_kind_its_own_way_and_only_as_far_as_its_rules_allow()
+    {
+        using var rig = LevelRig.Load(GameContent.Open(Level("").Files()), FixtureLevel.Name, [], 0, out var error);
+        Assert.NotNull(rig);
+        PiecePose Sloppy(PiecePose p, float along, float degrees) => MovablePiece.On(rig.Find(p.Path)!)!.Sloppy(p, along, degrees);
+        var v = (float x, float y) => new System.Numerics.Vector2(x, y);
+
+        // Along the track; past its end the track stops it.
+        Assert.Equal(1.5f, Sloppy(PiecePose.Track("Block", 1f), 0.5f, 10f).Distance);
+        Assert.Equal(4f, Sloppy(PiecePose.Track("Block", 3.8f), 0.5f, 10f).Distance);
+        // Turned, not moved, for a plank and for a pipe's handle.
+        Assert.Equal(PiecePose.Turned("Plank", 35f), Sloppy(PiecePose.Turned("Plank", 45f), 0.5f, -10f));
+        Assert.Equal(PiecePose.Turned("Handle", 100f), Sloppy(PiecePose.Turned("Handle", 90f), -0.5f, 10f));
+        // Walls slide along their rail or range and keep their angle: the rail wall (-3.7 to -2.3)
+        // and the slider (-3 to 3) each stop at their end.
+        Assert.Equal(PiecePose.Wall("Rail/Wall", v(-2.9f, -1f), 0f), Sloppy(PiecePose.Wall("Rail/Wall", v(-2.5f, -1f), 0f), -0.4f, 10f));
+        Assert.Equal(PiecePose.Wall("Rail/Wall", v(-2.3f, -1f), 0f), Sloppy(PiecePose.Wall("Rail/Wall", v(-2.5f, -1f), 0f), 0.5f, 10f));
+        Assert.Equal(PiecePose.Wall("Slider", v(3f, 0f), 30f), Sloppy(PiecePose.Wall("Slider", v(2.8f, 0f), 30f), 0.5f, 10f));
+    }
+
+    [Fact]
     public void Track_and_hold_poses_are_placed_and_nudged_along_the_track_and_by_two_degrees()
     {
         var report = Check("""
