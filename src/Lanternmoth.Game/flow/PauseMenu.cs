@@ -6,7 +6,7 @@ namespace Lanternmoth.Game;
 /// <summary>
 /// The level's menu: Esc, P or the HUD's pause button stops the level (time scale 0, firing
 /// off) and shows the pause card (resume, restart, levels, settings, quit); Esc or P again, or
-/// "Resume", carries on exactly where it stopped. R restarts the level at any time, M mutes
+/// "Resume", carries on exactly where it stopped, its music and sounds included. R restarts the level at any time, M mutes
 /// and unmutes music and sound together. The levels
 /// and settings cards open over the same dim, from the pause card or, for the levels, from the
 /// finished screen; their "Back" returns to where they were opened from.
@@ -28,6 +28,7 @@ public sealed class PauseMenu : Behaviour
     private bool _paused;
     private float _timeScaleBefore = 1f;
     private bool _playableBefore = true;
+    private readonly List<AudioSource> _silenced = new();
 
     /// <summary>The level is stopped behind the menu.</summary>
     public bool IsPaused => _paused;
@@ -67,6 +68,13 @@ public sealed class PauseMenu : Behaviour
             level.isPlayable = false;
         }
         if (cannon != null) cannon.DisableFiring();
+        // The level's music and sounds hold with its clock, and go on from there on resume.
+        foreach (var source in Runtime.FindAll<AudioSource>())
+        {
+            if (!source.IsPlaying) continue;
+            source.Pause();
+            _silenced.Add(source);
+        }
         Show(pauseCard);
         Log.Info("Paused");
     }
@@ -77,6 +85,9 @@ public sealed class PauseMenu : Behaviour
         if (!_paused) return;
         _paused = false;
         Time.TimeScale = _timeScaleBefore;
+        foreach (var source in _silenced)
+            if (source != null) source.UnPause();
+        _silenced.Clear();
         var level = LevelManager.Instance;
         if (level != null && !level.isLevelCompleted && !level.IsLevelFailed) level.isPlayable = _playableBefore;
         Log.Info("Resumed");

@@ -68,6 +68,22 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void The_music_holds_while_paused_and_goes_on_after()
+    {
+        var level = new ShippedLevel("Level01");
+        level.Play(5);
+        var playing = level.Rt.FindAll<Lanternmoth.Engine.Audio.AudioSource>().Where(a => a.IsPlaying).ToList();
+        Assert.Contains(playing, a => a.category == Lanternmoth.Engine.Audio.AudioCategory.Music);
+        var menu = level.Find("Menus").GetComponent<PauseMenu>()!;
+
+        menu.Pause();
+        level.Play(5);
+        Assert.All(playing, a => Assert.False(a.IsPlaying));
+        menu.Resume();
+        Assert.All(playing, a => Assert.True(a.IsPlaying));
+    }
+
+    [Fact]
     public void A_clock_stopped_by_someone_else_stays_stopped_after_the_menu()
     {
         var level = new ShippedLevel("Level01");
