@@ -27,6 +27,7 @@ public sealed partial class LevelManager
     private int _shownSeconds = int.MinValue;
     private string[] _countdownTexts = [];
     private int _shownLives = int.MinValue;
+    private KeyboardMenus? _keyboardMenus;
 
     /// <summary>Shown in the life popup once a life is back, in place of the countdown.</summary>
     public const string LifeReadyText = "A new life is ready";
@@ -42,7 +43,7 @@ public sealed partial class LevelManager
         UpdateTimerUI();
         ShowLifeCount();
         UpdateLifePopup();
-        if (!HasLife && Input.GetMouseButtonDown(0) && !Runtime.IsPointerOverUi()) OpenLifePopup();
+        if (!HasLife && ((Input.GetMouseButtonDown(0) && !Runtime.IsPointerOverUi()) || FireKeyDownInPlay())) OpenLifePopup();
         Runtime.Prefs.Flush();
     }
 
@@ -54,6 +55,19 @@ public sealed partial class LevelManager
     {
         if (!HasLife) return;
         SetActive(buyLifePopup, false);
+    }
+
+    /// <summary>
+    /// Space or Enter pressed as a shot (no card up to take it): a keyboard player without a
+    /// life is told so as a pointer player is. The card's own Enter ("Later") leaves the card
+    /// up in that frame's reading, so it does not open the popup it closes again.
+    /// </summary>
+    private bool FireKeyDownInPlay()
+    {
+        var keys = Keyboard;
+        if (keys.AltHeld || !(keys.GetKeyDown(Key.Space) || keys.GetKeyDown(Key.Enter))) return false;
+        _keyboardMenus ??= Runtime.FindFirst<KeyboardMenus>();
+        return _keyboardMenus == null || !_keyboardMenus.Active;
     }
 
     /// <summary>A press on the level with no life left brings the popup back, so the level never just stays silent.</summary>

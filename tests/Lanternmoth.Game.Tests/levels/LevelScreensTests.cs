@@ -49,6 +49,36 @@ public class LevelScreensTests
         Assert.StartsWith("Next life in: ", level.Find("Panels/BuyLife/Card/Inset/Countdown").GetComponent<Text>()!.text);
     }
 
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void Out_of_lives_the_fire_key_brings_the_life_popup_back_as_a_press_does(Key fire)
+    {
+        var level = new ShippedLevel("Level03", prepare: rt => rt.Prefs.SetInt("Life", 0));
+        level.Play(30);
+        var popup = level.Level.buyLifePopup!;
+        // Closed from the keyboard: the Enter that presses "Later" does not open it again.
+        var p = level.Pointer;
+        var menus = level.Rt.FindFirst<KeyboardMenus>()!;
+        void Press(Key key)
+        {
+            p.AddKey(level.Rt.Time.FrameCount + 1, key, down: true);
+            p.AddKey(level.Rt.Time.FrameCount + 2, key, down: false);
+            level.Play(3);
+        }
+        for (int i = 0; i < 8 && menus.Focused?.GameObject.Name != "Later"; i++) Press(Key.Tab);
+        Assert.Equal("Later", menus.Focused?.GameObject.Name);
+        Press(Key.Enter);
+        level.Play(3);
+        Assert.False(popup.ActiveSelf);
+
+        p.AddKey(level.Rt.Time.FrameCount + 1, fire, down: true);
+        p.AddKey(level.Rt.Time.FrameCount + 30, fire, down: false);
+        level.Play(35);
+        Assert.True(popup.ActiveSelf);
+        Assert.Equal(0, level.Level.ballsFired);
+    }
+
     [Fact]
     public void Out_of_lives_the_popup_closes_with_later_comes_back_on_a_press_and_lets_the_player_on_when_a_life_is_back()
     {
