@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lanternmoth.Engine;
-using Lanternmoth.Testing;
 using Lanternmoth.Game.Tests.level;
 using Lanternmoth.Game.Tests.levels;
+using Lanternmoth.Testing;
 
 namespace Lanternmoth.Game.Tests.menus;
 
