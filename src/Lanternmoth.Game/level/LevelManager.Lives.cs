@@ -5,8 +5,8 @@ namespace Lanternmoth.Game;
 
 /// <summary>
 /// Lives: one comes back per <see cref="timeToRegainLife"/> seconds since the reference time,
-/// which a failure and a quit set to now and each regained life moves on by one interval, so
-/// lives also return while the game is closed. The
+/// which a failure sets to now, a quit leaves where the running countdown started, and each
+/// regained life moves on by one interval, so lives also return while the game is closed. The
 /// count lives in the store alone and is re-read every frame, so a life another component
 /// grants shows within a frame: the HUD's count and the life popup follow it.
 /// </summary>
@@ -95,9 +95,18 @@ public sealed partial class LevelManager
         if (!ReferenceEquals(lifePopupTimerText.text, text)) lifePopupTimerText.text = text;
     }
 
+    /// <summary>
+    /// The countdown goes on while the game is closed: the reference time is kept where the
+    /// running countdown started, so the minutes already waited count (setting it to now, as a
+    /// failure does, made every quit start the wait for the next life over).
+    /// </summary>
     protected override void OnApplicationQuit()
     {
-        if (IsPublished) SaveLifeData();
+        if (!IsPublished) return;
+        var prefs = Runtime.Prefs;
+        prefs.SetFloat(StoreKeys.Timer, timer);
+        _lastQuitTime.Write(prefs, Runtime.Clock.Now.AddSeconds(-timer));
+        prefs.Flush();
     }
 
     public void LoadLifeData()

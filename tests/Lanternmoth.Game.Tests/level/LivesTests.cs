@@ -195,15 +195,24 @@ public class LivesTests
     }
 
     [Fact]
-    public void Quitting_stores_the_timer_and_moves_the_reference_time_to_now()
+    public void Quitting_stores_the_timer_and_keeps_the_countdown_going_while_closed()
     {
         var f = QuitEarlier(1, 200).Load();
         f.Step();
         f.Clock.Advance(TimeSpan.FromSeconds(30));
         f.Step();
         f.Rt.Quit();
-        Assert.Equal(StoredTime.Format(f.Clock.Now), f.Prefs.GetString("LastQuitTime"));
+        // 230 s of the wait were done: the reference time stays where they started.
+        Assert.Equal(StoredTime.Format(f.Clock.Now.AddSeconds(-230)), f.Prefs.GetString("LastQuitTime"));
         Assert.Equal(230f, f.Prefs.GetFloat("Timer"), 3);
+
+        // Started again a minute later, the countdown carries on from 290 s, not from the start.
+        var again = QuitEarlier(1, 0);
+        again.Prefs.SetString("LastQuitTime", f.Prefs.GetString("LastQuitTime"));
+        again.Clock.Advance(f.Clock.Now.AddSeconds(60) - again.Clock.Now);
+        again.Load();
+        again.Step();
+        Assert.Equal("Next life in: 05:10", again.Level.timerText!.text);
     }
 
     [Fact]
