@@ -198,19 +198,19 @@ public sealed class RewardedAds : Behaviour
                 return true;
             case CoinsReward:
                 int coins = prefs.GetInt(StoreKeys.Gems) + RewardCoins;
-                StoredCount.ShowCoins(coins);
+                CoinLabel.Show(coins);
                 prefs.SetInt(StoreKeys.Gems, coins);
                 prefs.Flush();
                 return true;
             case SkillsReward:
-                if (!StoredCount.TryRead(prefs, StoreKeys.Hints, Log, out int hints)
-                    || !StoredCount.TryRead(prefs, StoreKeys.Destroyers, Log, out int destroyers)
-                    || !StoredCount.TryRead(prefs, StoreKeys.PathPredictions, Log, out int paths))
+                if (!SkillCount.TryRead(prefs, StoreKeys.Hints, Log, out int hints)
+                    || !SkillCount.TryRead(prefs, StoreKeys.Destroyers, Log, out int destroyers)
+                    || !SkillCount.TryRead(prefs, StoreKeys.PathPredictions, Log, out int paths))
                     return false;
                 Log.Info("Skills given by watching ad");
-                StoredCount.Write(prefs, StoreKeys.Hints, hints + 1);
-                StoredCount.Write(prefs, StoreKeys.Destroyers, destroyers + 1);
-                StoredCount.Write(prefs, StoreKeys.PathPredictions, paths + 1);
+                SkillCount.Write(prefs, StoreKeys.Hints, hints + 1);
+                SkillCount.Write(prefs, StoreKeys.Destroyers, destroyers + 1);
+                SkillCount.Write(prefs, StoreKeys.PathPredictions, paths + 1);
                 prefs.Flush();
                 return true;
             case HintReward:
@@ -227,9 +227,9 @@ public sealed class RewardedAds : Behaviour
     private bool GrantOne(string key, string line)
     {
         var prefs = Runtime.Prefs;
-        if (!StoredCount.TryRead(prefs, key, Log, out int count)) return false;
+        if (!SkillCount.TryRead(prefs, key, Log, out int count)) return false;
         Log.Info(line);
-        StoredCount.Write(prefs, key, count + 1);
+        SkillCount.Write(prefs, key, count + 1);
         prefs.Flush();
         return true;
     }

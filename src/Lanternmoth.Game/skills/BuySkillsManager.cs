@@ -69,13 +69,13 @@ public sealed class BuySkillsManager : Behaviour
         var prefs = Runtime.Prefs;
         for (int k = 0; k < keys.Length; k++)
         {
-            if (!StoredCount.TryRead(prefs, keys[k], Log, out _counts[k])) return;
+            if (!SkillCount.TryRead(prefs, keys[k], Log, out _counts[k])) return;
         }
         var balance = CoinPurchase.TryPay(Runtime, lifeCoinsAmount, notEnoughCoinsPopup);
         if (balance is not null)
         {
             // Written in the order hints, destroyers, path predictions, as the keys are listed.
-            for (int k = 0; k < keys.Length; k++) StoredCount.Write(prefs, keys[k], _counts[k] + 1);
+            for (int k = 0; k < keys.Length; k++) SkillCount.Write(prefs, keys[k], _counts[k] + 1);
             prefs.Flush();
         }
         CoinPurchase.Finish(Runtime, balance);

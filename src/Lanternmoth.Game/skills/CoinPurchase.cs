@@ -32,7 +32,7 @@ internal static class CoinPurchase
 
     public static void Finish(Runtime runtime, int? balance)
     {
-        if (balance is { } coins) StoredCount.ShowCoins(coins);
+        if (balance is { } coins) CoinLabel.Show(coins);
         runtime.Prefs.Flush();
     }
 

@@ -7,7 +7,8 @@ namespace Lanternmoth.Game;
 /// <summary>
 /// The skill counts as the store keeps them: decimal text, written back as decimal text. A
 /// count that does not read as a whole number (only a backend copy can store one) is reported
-/// and leaves the caller to stop where it is, rather than throwing into the frame.
+/// and leaves the caller to stop where it is, before it has written anything, rather than
+/// throwing into the frame: a broken count never costs the player what they paid.
 /// </summary>
 internal static class SkillCount
 {
