@@ -236,6 +236,7 @@ public sealed partial class LevelManager : Behaviour
 
     private void ShowSuccess()
     {
+        DisarmSkills();
         SetActive(levelSuccessPanel, true);
         isPlayable = false;
         if (levelSlide != null) levelSlide.SetTrigger("SlideIn");
@@ -250,8 +251,18 @@ public sealed partial class LevelManager : Behaviour
         popups.CheckAndOpenRateUsPopup();
     }
 
+    /// <summary>A decided level takes no more skill taps: an armed hint or destroyer, and its caption, go.</summary>
+    private static void DisarmSkills()
+    {
+        var hints = HintSystem.instance;
+        if (hints != null && hints.IsHintSystemEnabled()) hints.DisableHintSystem();
+        var destroyers = DestroyerSystem.instance;
+        if (destroyers != null && destroyers.IsDestroyerEnabled()) destroyers.DisableDestroyerSystem();
+    }
+
     private void ShowFailure()
     {
+        DisarmSkills();
         _isLevelFailed = true;
         SetActive(levelFailPanel, true);
         isPlayable = false;

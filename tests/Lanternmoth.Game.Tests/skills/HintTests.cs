@@ -205,4 +205,26 @@ public class HintTests
         Assert.Same(plain, piece.defaultMaterial);
         Assert.False(f.Find("Skills/HintText").ActiveSelf);
     }
+
+    [Theory]
+    // the level's end: balls into the bucket (of the one shot the fixture allows)
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_decided_level_disarms_the_hint_and_takes_its_caption_away(int inBucket)
+    {
+        var f = new LevelScene(new LevelOptions { ExtraObjects = Slider, MaxBalls = 1, FirstStar = 1, SecondStar = 2, ThirdStar = 3 }).Load();
+        f.Step();
+        Hints.ToggleHintSystem();
+        f.Step();
+        Assert.True(f.Find("Skills/HintText").ActiveSelf);
+
+        f.Channel("OnBallsFire").Raise();
+        for (int i = 0; i < inBucket; i++) f.Channel("candyFill").Raise();
+        f.Channel("ballsDestroyed").Raise();
+        f.Step();
+
+        Assert.True(f.Level.isLevelCompleted || f.Level.IsLevelFailed);
+        Assert.False(Hints.IsHintSystemEnabled());
+        Assert.False(f.Find("Skills/HintText").ActiveSelf);
+    }
 }
