@@ -4,9 +4,10 @@ using System.Globalization;
 namespace Lanternmoth.LevelChecker;
 
 /// <summary>
-/// The command line: [--content DIR] [--sloppy] [LEVEL …]. Without a folder it checks the
-/// repository's content, found from the working folder up, else the copy beside the program;
-/// without names, every level of the scene list. --sloppy adds each level's sloppiness shares.
+/// The command line: [--content DIR] [--sloppy] [--counts] [LEVEL …]. Without a folder it checks
+/// the repository's content, found from the working folder up, else the copy beside the program;
+/// without names, every level of the scene list. --sloppy adds each level's sloppiness shares,
+/// --counts those and a line of the sloppy setups' bucket counts under each level.
 /// </summary>
 public static class CheckerCommand
 {
@@ -14,7 +15,7 @@ public static class CheckerCommand
     public const int LevelsFailed = 1;
     public const int BadArguments = 2;
 
-    public const string Usage = "usage: dotnet run --project tools/Lanternmoth.LevelChecker [-- [--content DIR] [--sloppy] [LEVEL …]]";
+    public const string Usage = "usage: dotnet run --project tools/Lanternmoth.LevelChecker [-- [--content DIR] [--sloppy] [--counts] [LEVEL …]]";
 
     /// <returns><see cref="Passed"/>, <see cref="LevelsFailed"/> or <see cref="BadArguments"/>.</returns>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
@@ -24,11 +25,12 @@ public static class CheckerCommand
         ArgumentNullException.ThrowIfNull(errors);
         string? root = null;
         var only = new List<string>();
-        bool sloppy = false;
+        bool sloppy = false, counts = false;
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == "--content" && i + 1 < args.Count) root = args[++i];
             else if (args[i] == "--sloppy") sloppy = true;
+            else if (args[i] == "--counts") counts = true;
             else if (args[i].StartsWith('-'))
             {
                 errors.WriteLine($"unknown option '{args[i]}'");
@@ -44,7 +46,7 @@ public static class CheckerCommand
             return BadArguments;
         }
 
-        var checker = new LevelChecker(GameContent.Open(root)) { MeasureSloppiness = sloppy };
+        var checker = new LevelChecker(GameContent.Open(root)) { MeasureSloppiness = sloppy, ShowSloppyCounts = counts };
         var unknown = only.Where(name => !checker.Levels.Contains(name)).ToList();
         if (unknown.Count > 0)
         {
