@@ -4,11 +4,12 @@ using System.Globalization;
 namespace Lanternmoth.LevelChecker;
 
 /// <summary>
-/// The command line: [--content DIR] [--sloppy] [--write-setup] [LEVEL …]. Without a folder it
-/// checks the repository's content, found from the working folder up, else the copy beside the
-/// program; without names, every level of the scene list. --sloppy adds each level's sloppiness
-/// shares. --write-setup first writes each level's "setup" from its poses into its solution
-/// file (moving the firing after it where it must), then checks the level.
+/// The command line: [--content DIR] [--sloppy] [--counts] [--write-setup] [LEVEL …]. Without a
+/// folder it checks the repository's content, found from the working folder up, else the copy
+/// beside the program; without names, every level of the scene list. --sloppy adds each level's
+/// sloppiness shares, --counts those and a line of the sloppy setups' bucket counts under each
+/// level. --write-setup first writes each level's "setup" from its poses into its solution file
+/// (moving the firing after it where it must), then checks the level.
 /// </summary>
 public static class CheckerCommand
 {
@@ -16,7 +17,7 @@ public static class CheckerCommand
     public const int LevelsFailed = 1;
     public const int BadArguments = 2;
 
-    public const string Usage = "usage: dotnet run --project tools/Lanternmoth.LevelChecker [-- [--content DIR] [--sloppy] [--write-setup] [LEVEL …]]";
+    public const string Usage = "usage: dotnet run --project tools/Lanternmoth.LevelChecker [-- [--content DIR] [--sloppy] [--counts] [--write-setup] [LEVEL …]]";
 
     /// <returns><see cref="Passed"/>, <see cref="LevelsFailed"/> or <see cref="BadArguments"/>.</returns>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
@@ -26,12 +27,13 @@ public static class CheckerCommand
         ArgumentNullException.ThrowIfNull(errors);
         string? root = null;
         var only = new List<string>();
-        bool sloppy = false;
+        bool sloppy = false, counts = false;
         bool writeSetup = false;
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == "--content" && i + 1 < args.Count) root = args[++i];
             else if (args[i] == "--sloppy") sloppy = true;
+            else if (args[i] == "--counts") counts = true;
             else if (args[i] == "--write-setup") writeSetup = true;
             else if (args[i].StartsWith('-'))
             {
@@ -48,7 +50,7 @@ public static class CheckerCommand
             return BadArguments;
         }
 
-        var checker = new LevelChecker(GameContent.Open(root)) { MeasureSloppiness = sloppy };
+        var checker = new LevelChecker(GameContent.Open(root)) { MeasureSloppiness = sloppy, ShowSloppyCounts = counts };
         if (writeSetup)
         {
             var names = only.Count == 0 ? checker.Levels : only;
@@ -60,7 +62,7 @@ public static class CheckerCommand
             }
             if (!WriteSetups(root, names, output)) return LevelsFailed;
             // Checked as written: the content is read again from the folder.
-            checker = new LevelChecker(GameContent.Open(root)) { MeasureSloppiness = sloppy };
+            checker = new LevelChecker(GameContent.Open(root)) { MeasureSloppiness = sloppy, ShowSloppyCounts = counts };
             only = [.. names];
         }
         var unknown = only.Where(name => !checker.Levels.Contains(name)).ToList();

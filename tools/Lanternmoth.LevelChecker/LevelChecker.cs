@@ -37,6 +37,14 @@ public sealed class LevelChecker
     /// </summary>
     public bool MeasureSloppiness { get; init; }
 
+    /// <summary>
+    /// Whether the report also lists the sloppy setups' bucket counts (<see cref="SloppyCounts.Text"/>),
+    /// the figures thresholds are placed by; it implies <see cref="MeasureSloppiness"/>.
+    /// </summary>
+    public bool ShowSloppyCounts { get; init; }
+
+    private bool Sloppy => MeasureSloppiness || ShowSloppyCounts;
+
     /// <summary>Every scene of the scene list but the boot scene, in play order.</summary>
     public IReadOnlyList<string> Levels => _content.Catalog.Scenes.Skip(1).ToArray();
 
@@ -111,18 +119,23 @@ public sealed class LevelChecker
                     $"{Units.Text(needed)}, twice its travel in one {Units.Text(plan.FixedStep)} s step");
 
         // Measured, not judged: how much carelessness the thresholds forgive is the designer's to read.
-        var sloppy = plan.Sloppy.Count == 0
-            ? ""
-            : SloppyShares.Of(plan.Sloppy.Select(s => Run(level, s.Input, s.Poses, solution.Frames, untilDecided: true))).Text + ", ";
+        var sloppy = "";
+        var details = new List<string>();
+        if (plan.Sloppy.Count > 0)
+        {
+            var counts = new SloppyCounts(plan.Sloppy.Select(s => CountInBucket(level, s, solution.Frames)).ToArray(), plan.MaxBalls, plan.Thresholds);
+            sloppy = SloppyShares.Of(counts).Text + ", ";
+            if (ShowSloppyCounts) details.Add("sloppy " + counts.Text);
+        }
         var summary = $"solved {solved.Summary(" in bucket")}, {(played is null ? "played not run" : $"played {played.Summary()}")}, hinted {hinted.Summary()}, untouched {untouched.Summary()}, {(solved.ThreeStars ? $"nudges {nudgesOk}/{nudges.Count} ok" : "nudges not run")}, " +
             $"{sloppy}fastest ball {Units.Text(MathF.Round(fastest, 1))} u/s, hash {ResultHash.Format(solved.Trace)}";
-        return new LevelReport(level, summary, failures);
+        return new LevelReport(level, summary, failures, details);
     }
 
     private sealed record Nudge(string Label, IReadOnlyList<PiecePose> Poses);
 
     private sealed record Plan(IReadOnlyList<PiecePose> Poses, IReadOnlyList<Nudge> Nudges, IReadOnlyList<SloppySetup> Sloppy,
-        IReadOnlyList<(string Path, float Thickness)> Thicknesses, float FixedStep);
+        IReadOnlyList<(string Path, float Thickness)> Thicknesses, float FixedStep, int MaxBalls, (int, int, int) Thresholds);
 
     /// <summary>
     /// Reads the loaded level before any frame: the rules measured on the scene, which solved poses
@@ -180,8 +193,9 @@ public sealed class LevelChecker
         var thicknesses = new List<(string, float)>();
         foreach (var go in AllObjects(rig.Runtime))
             if (MovablePiece.On(go)?.Thickness() is { } thickness) thicknesses.Add((PathOf(go), thickness));
-        var sloppy = MeasureSloppiness ? SloppySample.Draw(pieces, poses, solution.Input) : [];
-        return new Plan(poses, nudges, sloppy, thicknesses, rig.Runtime.Time.FixedDeltaTime);
+        var sloppy = Sloppy ? SloppySample.Draw(pieces, poses, solution.Input) : [];
+        return new Plan(poses, nudges, sloppy, thicknesses, rig.Runtime.Time.FixedDeltaTime,
+            manager.maxBalls, (manager.firstStarValue, manager.secondStarValue, manager.thirdStarValue));
     }
 
     private RunOutcome Run(string level, SolutionFile solution, IReadOnlyList<PiecePose> poses, bool untilDecided) =>
@@ -236,6 +250,22 @@ public sealed class LevelChecker
             failures.Add($"played (the untouched level, the setup, then the firing) it wins {outcome.Summary(" in bucket")}, not three stars");
         foreach (var e in outcome.Errors) failures.Add($"the played run logged an error: {e}");
         return outcome;
+    }
+
+    /// <summary>
+    /// The balls a sloppy setup puts in the bucket by the last ball, the third star lifted out of
+    /// reach so a win does not end the count there. Nothing in play reads the thresholds but the
+    /// stars and the bucket's fill, so the run goes ball for ball as it would have, and the stars
+    /// the level's thresholds give this count are the ones the setup would have won.
+    /// </summary>
+    private int CountInBucket(string level, SloppySetup setup, int frames)
+    {
+        using var rig = LevelRig.Load(_content, level, setup.Input, Seed, out var error)
+            ?? throw new InvalidOperationException($"{level} loaded once and then not again: {error}");
+        foreach (var pose in setup.Poses)
+            MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose);
+        rig.Level!.thirdStarValue = int.MaxValue;
+        return rig.Run(frames, untilDecided: true).InBucket;
     }
 
     /// <summary>The hints of the level, held to the solved poses on a freshly loaded copy.</summary>
