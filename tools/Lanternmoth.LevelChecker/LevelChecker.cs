@@ -26,6 +26,8 @@ public sealed class LevelChecker
 
     private const int Seed = 0;
     private const string BucketTag = "Bucket";
+    private const string HudRoot = "HUD";
+    private const string SkillsButtonTag = "SkillsButton";
 
     private readonly GameContent _content;
 
@@ -155,6 +157,7 @@ public sealed class LevelChecker
         }
         CheckBudget(manager, failures);
         CheckBucketInView(rig.Runtime, failures);
+        CheckBucketClearOfHud(rig.Runtime, failures);
 
         var poses = new List<PiecePose>();
         var pieces = new List<MovablePiece>();
@@ -287,6 +290,82 @@ public sealed class LevelChecker
                 failures.Add($"'{PathOf(bucket)}' spans {Units.Point(min)} to {Units.Point(max)}, outside the camera's 9:16 view " +
                     $"{Units.Point(view.Min)} to {Units.Point(view.Max)}");
         }
+    }
+
+    /// <summary>
+    /// The bucket is never hidden behind the HUD: its glass (every sprite of the bucket's object)
+    /// overlaps no image of the HUD or the skills button in the 9:16 window. A wider window moves
+    /// the corner buttons outwards, away from the play area, so 9:16 is where they reach furthest in.
+    /// </summary>
+    private static void CheckBucketClearOfHud(Runtime runtime, List<string> failures)
+    {
+        if (runtime.MainCamera is not { } camera) return;
+        int width = runtime.Screen.Width, height = runtime.Screen.Height;
+        runtime.Screen.Width = (int)MathF.Round(height * ViewAspect);
+        try
+        {
+            UiSystem.For(runtime).Layout();
+            var all = AllObjects(runtime);
+            var hud = new List<(string Path, Bounds2D World)>();
+            foreach (var go in all)
+            {
+                if (!go.ActiveInHierarchy || go.GetComponent<Image>() is not { IsActiveAndEnabled: true } image || image.color.a <= 0f) continue;
+                if (!go.CompareTag(SkillsButtonTag) && RootOf(go).Name != HudRoot) continue;
+                if (go.GetComponent<RectTransform>() is not { } rect) continue;
+                var screen = rect.ScreenRect;
+                var a = camera.ScreenToWorldPoint(new Vector3(screen.Min, 0f));
+                var b = camera.ScreenToWorldPoint(new Vector3(screen.Max, 0f));
+                hud.Add((PathOf(go), new Bounds2D(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)))));
+            }
+            foreach (var tagged in all.Where(go => go.CompareTag(BucketTag) && go.ActiveInHierarchy))
+            {
+                var bucket = RootOf(tagged);
+                if (GlassOf(bucket, tagged) is not { } glass) continue;
+                foreach (var (path, world) in hud)
+                {
+                    if (glass.Max.X <= world.Min.X || world.Max.X <= glass.Min.X || glass.Max.Y <= world.Min.Y || world.Max.Y <= glass.Min.Y) continue;
+                    failures.Add($"'{PathOf(bucket)}' ({Units.Point(glass.Min)} to {Units.Point(glass.Max)}) is hidden behind '{path}' " +
+                        $"({Units.Point(world.Min)} to {Units.Point(world.Max)}) in the 9:16 window: move the bucket clear of the HUD");
+                }
+            }
+        }
+        finally
+        {
+            runtime.Screen.Width = width;
+            runtime.Screen.Height = height;
+        }
+    }
+
+    /// <summary>
+    /// The box around every active sprite of the bucket's object and its children and the tagged
+    /// object's colliders, or null with neither.
+    /// </summary>
+    private static Bounds2D? GlassOf(GameObject bucket, GameObject tagged)
+    {
+        var sprites = new List<SpriteRenderer>();
+        bucket.GetComponentsInChildren(sprites);
+        var colliders = new List<Collider2D>();
+        tagged.GetComponentsInChildren(colliders);
+        Bounds2D? box = null;
+        foreach (var collider in colliders)
+        {
+            var b = collider.Bounds;
+            box = box is { } had ? new Bounds2D(Vector2.Min(had.Min, b.Min), Vector2.Max(had.Max, b.Max)) : b;
+        }
+        foreach (var sprite in sprites)
+        {
+            if (!sprite.GameObject.ActiveInHierarchy || sprite.sprite is null) continue;
+            var b = sprite.Bounds;
+            box = box is { } had ? new Bounds2D(Vector2.Min(had.Min, b.Min), Vector2.Max(had.Max, b.Max)) : new Bounds2D(b.Min, b.Max);
+        }
+        return box;
+    }
+
+    private static GameObject RootOf(GameObject go)
+    {
+        var t = go.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        return t.GameObject;
     }
 
     /// <summary>Every object of the loaded scenes, in file order.</summary>
