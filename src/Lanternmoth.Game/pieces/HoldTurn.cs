@@ -36,6 +36,12 @@ public abstract class HoldTurn : Behaviour
         Released();
     }
 
+    /// <summary>The keyboard starts turning the piece: the hold hint goes for good, as for a press.</summary>
+    public void TakenByKeyboard()
+    {
+        if (hand != null) hand.SetActive(false);
+    }
+
     protected virtual void Pressed()
     {
     }

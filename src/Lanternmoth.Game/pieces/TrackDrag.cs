@@ -78,6 +78,9 @@ public abstract class TrackDrag : Behaviour, ITrackPath
         }
     }
 
+    /// <summary>The keyboard starts moving the piece: it tells what a grab tells (a teaching level's drag hint goes).</summary>
+    public void TakenByKeyboard() => Grabbed();
+
     /// <summary>The press came within reach: called before the piece counts as dragged.</summary>
     protected virtual void Grabbed()
     {

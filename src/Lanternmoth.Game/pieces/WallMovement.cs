@@ -73,6 +73,9 @@ public sealed class WallMovement : Behaviour
         if (isDragging) Transform.Position = ClampPositionToParentBounds(GetMouseWorldPos() + offset);
     }
 
+    /// <summary>The keyboard starts moving the wall: a teaching level's drag hint goes, as for a grab.</summary>
+    public void TakenByKeyboard() => hideDragTutorial?.Raise();
+
     /// <summary>The pointer in the world, at the screen depth of the wall's current position.</summary>
     public Vector3 GetMouseWorldPos()
     {
