@@ -24,7 +24,7 @@ public class LevelCheckerTests(ITestOutputHelper output)
         Assert.True(report.Passed, string.Join("\n", report.Lines()));
         // Two pieces on one axis each, a nudge either way along it: four nudges.
         Assert.Matches(
-            @"^Fixture01 ok: solved 3★ \(10/10 in bucket\), hinted 3★ \(9/10\), untouched 0★ \(0/10\), nudges 4/4 ok, fastest ball \d+(\.\d)? u/s, hash [0-9A-F]{8}$",
+            @"^Fixture01 ok: solved 3★ \(10/10 in bucket\), played 3★ \(9/10\), hinted 3★ \(9/10\), untouched 0★ \(0/10\), nudges 4/4 ok, fastest ball \d+(\.\d)? u/s, hash [0-9A-F]{8}$",
             report.Line);
     }
 

@@ -90,6 +90,7 @@ public sealed class LevelChecker
         if (!hinted.ThreeStars)
             failures.Add($"with every marked piece hinted in place of dragged, the solution's firing wins {hinted.Summary(" in bucket")}, not three stars");
 
+        var played = RunPlayed(level, solution, plan.Poses, failures);
         var solved = Run(level, solution, plan.Poses, untilDecided: false);
         var again = Run(level, solution, plan.Poses, untilDecided: false);
         var untouched = Run(level, solution, [], untilDecided: true);
@@ -128,7 +129,7 @@ public sealed class LevelChecker
             sloppy = SloppyShares.Of(counts).Text + ", ";
             if (ShowSloppyCounts) details.Add("sloppy " + counts.Text);
         }
-        var summary = $"solved {solved.Summary(" in bucket")}, hinted {hinted.Summary()}, untouched {untouched.Summary()}, {(solved.ThreeStars ? $"nudges {nudgesOk}/{nudges.Count} ok" : "nudges not run")}, " +
+        var summary = $"solved {solved.Summary(" in bucket")}, {(played is null ? "played not run" : $"played {played.Summary()}")}, hinted {hinted.Summary()}, untouched {untouched.Summary()}, {(solved.ThreeStars ? $"nudges {nudgesOk}/{nudges.Count} ok" : "nudges not run")}, " +
             $"{sloppy}fastest ball {Units.Text(MathF.Round(fastest, 1))} u/s, hash {ResultHash.Format(solved.Trace)}";
         return new LevelReport(level, summary, failures, details);
     }
@@ -210,6 +211,48 @@ public sealed class LevelChecker
         foreach (var pose in poses)
             MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose);
         return rig.Run(frames, untilDecided);
+    }
+
+    /// <summary>The command that writes a level's setup, for the message of a solution without one.</summary>
+    public static string WriteSetupCommand(string level) => $"dotnet run --project tools/Lanternmoth.LevelChecker -- --write-setup {level}";
+
+    /// <summary>
+    /// The level as a player plays it: untouched, the setup's drags and holds, then the firing.
+    /// Once the setup is done every piece must stand within a nudge of its pose and no ball may
+    /// have left the cannon; then the firing must win three stars. Null when there is no setup to play.
+    /// </summary>
+    private RunOutcome? RunPlayed(string level, SolutionFile solution, IReadOnlyList<PiecePose> poses, List<string> failures)
+    {
+        var file = $"content/{SolutionFile.PathOf(level)}";
+        if (solution.Setup is not { Count: > 0 } setup)
+        {
+            if (poses.Count > 0)
+            {
+                failures.Add($"{file} has no \"setup\", the drags and holds that set its pieces: run `{WriteSetupCommand(level)}` to write it from the poses");
+                return null;
+            }
+            setup = [];
+        }
+        int end = setup.Count == 0 ? 0 : setup.Max(e => e.Frame);
+        if (solution.Input.Count > 0 && solution.Input.Min(e => e.Frame) <= end)
+        {
+            failures.Add($"{file}: the firing starts at frame {solution.Input.Min(e => e.Frame)}, before the setup ends at frame {end}: " +
+                $"run `{WriteSetupCommand(level)}` to move it after the setup");
+            return null;
+        }
+        using var rig = LevelRig.Load(_content, level, [.. setup, .. solution.Input], Seed, out var error)
+            ?? throw new InvalidOperationException($"{level} loaded once and then not again: {error}");
+        for (int f = 1; f <= end; f++) rig.Step();
+        var misses = PlayedPoses.Misses(rig, poses);
+        foreach (var miss in misses)
+            failures.Add($"{miss}: the setup does not set its pose (run `{WriteSetupCommand(level)}` to write it again)");
+        if (rig.Runtime.FindFirst<CannonController>() is { ballsFired: > 0 } cannon)
+            failures.Add($"the setup fired {cannon.ballsFired} ball(s): a press of it landed on the open field, not on a piece");
+        var outcome = rig.Run(solution.Frames - end, untilDecided: true);
+        if (!outcome.ThreeStars && misses.Count == 0)
+            failures.Add($"played (the untouched level, the setup, then the firing) it wins {outcome.Summary(" in bucket")}, not three stars");
+        foreach (var e in outcome.Errors) failures.Add($"the played run logged an error: {e}");
+        return outcome;
     }
 
     /// <summary>
