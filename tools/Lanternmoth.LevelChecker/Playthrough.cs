@@ -53,12 +53,21 @@ public sealed class Playthrough
     /// <summary>The scene list's levels, the boot scene aside.</summary>
     public IReadOnlyList<string> Levels => _content.Catalog.Scenes.Skip(1).ToArray();
 
-    /// <summary>Writes what the fresh store starts with into <paramref name="prefs"/>: the reached level of a run that starts later.</summary>
+    /// <summary>
+    /// Writes what the fresh store starts with into <paramref name="prefs"/>: for a run that starts
+    /// later, the reached level and the three lives a new game starts with (only level 1 hands
+    /// them out); nothing else, so the daily cards still come.
+    /// </summary>
     public void SeedStore(IPreferences prefs)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        if (_from is not null) prefs.SetInt(StoreKeys.ReachedLevel, _content.Catalog.Scenes.ToList().IndexOf(_from));
+        if (_from is null) return;
+        prefs.SetInt(StoreKeys.ReachedLevel, _content.Catalog.Scenes.ToList().IndexOf(_from));
+        prefs.SetInt(StoreKeys.Life, StartingLives);
     }
+
+    /// <summary>The lives of a new game.</summary>
+    public const int StartingLives = 3;
 
     public PlaythroughResult Run(Action<string>? said = null)
     {
@@ -84,14 +93,8 @@ public sealed class Playthrough
             return PlaythroughResult.Stuck([], [], 0, $"the data folder '{_dataFolder}' is not empty: a playthrough starts as a fresh player");
         var pointer = new ScriptedInputSource();
         var clock = new ManualClock(LevelRig.ClockStart);
-        var runtime = HeadlessHost.CreateRuntime(_content, pointer, clock, Seed);
         var errors = new ErrorLines();
-        runtime.Log.AddSink(errors);
-        using var prefs = new SqlitePreferences(_dataFolder, runtime.Log.Error);
-        runtime.Prefs = prefs;
-        SeedStore(prefs);
-        GameServices.Install(runtime, new GameSettings { DataFolder = _dataFolder }, new FakeDeviceInfo { UniqueIdentifier = "playthrough" },
-            new FakePushService(runtime.MainThread), new FakeLinkOpener(), new UnansweredHttp());
+        var (runtime, prefs) = Open(pointer, clock, errors);
         var driver = new Driver(runtime, pointer, clock, solutions, scenes[0], firstLevel, firstPhase, said ?? (_ => { }));
         try
         {
@@ -102,7 +105,47 @@ public sealed class Playthrough
         {
             prefs.Flush();
             Dispose(runtime);
+            prefs.Dispose();
         }
+    }
+
+    /// <summary>
+    /// A recorded script played on its own, with nothing looking on, in the same fresh start
+    /// (the data folder must be empty): the finished screen's texts after <paramref name="frames"/>
+    /// frames, or null when it is not up. This is what the window's --input does with the script.
+    /// </summary>
+    public string? Replay(IReadOnlyList<ScriptedPointerEvent> script, int frames)
+    {
+        ArgumentNullException.ThrowIfNull(script);
+        Directory.CreateDirectory(_dataFolder);
+        if (Directory.EnumerateFileSystemEntries(_dataFolder).Any()) throw new InvalidOperationException($"the data folder '{_dataFolder}' is not empty");
+        var clock = new ManualClock(LevelRig.ClockStart);
+        var (runtime, prefs) = Open(new ScriptedInputSource(script), clock, new ErrorLines());
+        try
+        {
+            if (!runtime.Scenes.LoadImmediately(_content.Catalog.Scenes[0])) return null;
+            for (int f = 0; f < frames; f++) HeadlessHost.StepFrame(runtime, clock);
+            var panel = CustomSceneManager.Instance?.finishedScreen is { ActiveInHierarchy: true } screen ? screen.GetComponentInChildren<GameFinishedPanel>() : null;
+            return panel is null ? null : $"\"{panel.levelsText?.text}\", \"{panel.starsText?.text}\"";
+        }
+        finally
+        {
+            Dispose(runtime);
+            prefs.Dispose();
+        }
+    }
+
+    /// <summary>The runtime as the headless runner builds it, offline, on a store in the data folder that starts as this run's does.</summary>
+    private (Runtime Runtime, SqlitePreferences Prefs) Open(ScriptedInputSource pointer, ManualClock clock, ErrorLines errors)
+    {
+        var runtime = HeadlessHost.CreateRuntime(_content, pointer, clock, Seed);
+        runtime.Log.AddSink(errors);
+        var prefs = new SqlitePreferences(_dataFolder, runtime.Log.Error);
+        runtime.Prefs = prefs;
+        SeedStore(prefs);
+        GameServices.Install(runtime, new GameSettings { DataFolder = _dataFolder }, new FakeDeviceInfo { UniqueIdentifier = "playthrough" },
+            new FakePushService(runtime.MainThread), new FakeLinkOpener(), new UnansweredHttp());
+        return (runtime, prefs);
     }
 
     /// <summary>Destroys every object, so the class-wide slots read as empty for the next run.</summary>
