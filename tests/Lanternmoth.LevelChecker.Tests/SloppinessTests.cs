@@ -53,4 +53,39 @@ public partial class SloppinessTests(ITestOutputHelper output)
 
         Assert.Equal(Shares(level), Shares(level));
     }
+
+    [Fact]
+    public void The_counts_run_past_the_third_star_and_give_the_shares()
+    {
+        // The tight window spreads the counts over the thresholds (3, 6, 9 of 10).
+        var report = new LevelChecker(GameContent.Open(new FixtureLevel { ReleaseFrame = 64 }.Files())) { ShowSloppyCounts = true }
+            .Check(FixtureLevel.Name);
+        foreach (var line in report.Lines()) output.WriteLine(line);
+        Assert.True(report.Passed, string.Join("\n", report.Lines()));
+
+        var m = CountsText().Match(report.Details.Single());
+        Assert.True(m.Success, report.Details.Single());
+        var counts = m.Groups[1].Captures.Select((c, i) => (InBucket: int.Parse(c.Value), Setups: int.Parse(m.Groups[2].Captures[i].Value))).ToList();
+        Assert.Equal(SloppySample.Setups, counts.Sum(c => c.Setups));
+        // A count stopped at the win would never pass the third threshold.
+        Assert.Contains(counts, c => c.InBucket > 9);
+        int Share(int threshold) => SloppyShares.Percent(counts.Where(c => c.InBucket >= threshold).Sum(c => c.Setups), SloppySample.Setups);
+        var shares = SharesText().Match(report.Line);
+        Assert.Equal((shares.Groups[1].Value, shares.Groups[2].Value, shares.Groups[3].Value),
+            (Share(3).ToString(), Share(6).ToString(), Share(9).ToString()));
+    }
+
+    [GeneratedRegex(@"^sloppy in bucket(?: (\d+)×(\d+))+ of 10 \(stars at 3/6/9\); reached by 90% \d+, 70% \d+, 50% \d+, 30% \d+, 10% \d+$")]
+    private static partial Regex CountsText();
+
+    [Theory]
+    // The highest count that at least the share reaches, ties counted with it.
+    [InlineData(new[] { 0, 0, 5, 10, 10, 10, 10, 10, 10, 10 }, 90, 0)]
+    [InlineData(new[] { 0, 0, 5, 10, 10, 10, 10, 10, 10, 10 }, 80, 5)]
+    [InlineData(new[] { 0, 0, 5, 10, 10, 10, 10, 10, 10, 10 }, 70, 10)]
+    [InlineData(new[] { 7, 3, 9 }, 50, 7)]
+    [InlineData(new[] { 7, 3, 9 }, 100, 3)]
+    [InlineData(new[] { 7, 3, 9 }, 1, 9)]
+    public void A_count_is_reached_by_the_share_of_setups_at_or_above_it(int[] inBucket, int percent, int reached) =>
+        Assert.Equal(reached, new SloppyCounts(inBucket, 10, (3, 6, 9)).ReachedBy(percent));
 }

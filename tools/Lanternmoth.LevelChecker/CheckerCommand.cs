@@ -4,9 +4,12 @@ using System.Globalization;
 namespace Lanternmoth.LevelChecker;
 
 /// <summary>
-/// The command line: [--content DIR] [--sloppy] [LEVEL …]. Without a folder it checks the
-/// repository's content, found from the working folder up, else the copy beside the program;
-/// without names, every level of the scene list. --sloppy adds each level's sloppiness shares.
+/// The command line: [--content DIR] [--sloppy] [--counts] [--write-setup] [LEVEL …]. Without a
+/// folder it checks the repository's content, found from the working folder up, else the copy
+/// beside the program; without names, every level of the scene list. --sloppy adds each level's
+/// sloppiness shares, --counts those and a line of the sloppy setups' bucket counts under each
+/// level. --write-setup first writes each level's "setup" from its poses into its solution file
+/// (moving the firing after it where it must), then checks the level.
 /// </summary>
 public static class CheckerCommand
 {
@@ -14,7 +17,7 @@ public static class CheckerCommand
     public const int LevelsFailed = 1;
     public const int BadArguments = 2;
 
-    public const string Usage = "usage: dotnet run --project tools/Lanternmoth.LevelChecker [-- [--content DIR] [--sloppy] [LEVEL …]]";
+    public const string Usage = "usage: dotnet run --project tools/Lanternmoth.LevelChecker [-- [--content DIR] [--sloppy] [--counts] [--write-setup] [LEVEL …]]";
 
     /// <returns><see cref="Passed"/>, <see cref="LevelsFailed"/> or <see cref="BadArguments"/>.</returns>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
@@ -24,11 +27,14 @@ public static class CheckerCommand
         ArgumentNullException.ThrowIfNull(errors);
         string? root = null;
         var only = new List<string>();
-        bool sloppy = false;
+        bool sloppy = false, counts = false;
+        bool writeSetup = false;
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == "--content" && i + 1 < args.Count) root = args[++i];
             else if (args[i] == "--sloppy") sloppy = true;
+            else if (args[i] == "--counts") counts = true;
+            else if (args[i] == "--write-setup") writeSetup = true;
             else if (args[i].StartsWith('-'))
             {
                 errors.WriteLine($"unknown option '{args[i]}'");
@@ -44,7 +50,21 @@ public static class CheckerCommand
             return BadArguments;
         }
 
-        var checker = new LevelChecker(GameContent.Open(root)) { MeasureSloppiness = sloppy };
+        var checker = new LevelChecker(GameContent.Open(root)) { MeasureSloppiness = sloppy, ShowSloppyCounts = counts };
+        if (writeSetup)
+        {
+            var names = only.Count == 0 ? checker.Levels : only;
+            var missing = names.Where(name => !checker.Levels.Contains(name)).ToList();
+            if (missing.Count > 0)
+            {
+                errors.WriteLine($"not in content/scenes.json: {string.Join(", ", missing)}");
+                return BadArguments;
+            }
+            if (!WriteSetups(root, names, output)) return LevelsFailed;
+            // Checked as written: the content is read again from the folder.
+            checker = new LevelChecker(GameContent.Open(root)) { MeasureSloppiness = sloppy, ShowSloppyCounts = counts };
+            only = [.. names];
+        }
         var unknown = only.Where(name => !checker.Levels.Contains(name)).ToList();
         if (unknown.Count > 0)
         {
@@ -69,6 +89,29 @@ public static class CheckerCommand
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{reports.Count} levels checked, {failed} failed, in {wall.Elapsed.TotalSeconds:0.0} s"));
         return failed == 0 ? Passed : LevelsFailed;
+    }
+
+    /// <summary>Writes each level's setup into its solution file; false when one could not be written.</summary>
+    private static bool WriteSetups(string root, IReadOnlyList<string> levels, TextWriter output)
+    {
+        var writer = new SetupWriter(GameContent.Open(root));
+        bool all = true;
+        foreach (var level in levels)
+        {
+            var result = writer.Write(level);
+            if (result.Text is { } text)
+            {
+                File.WriteAllText(Path.Combine(root, SolutionFile.PathOf(level)), text);
+                output.WriteLine($"{level} setup written: {string.Join("; ", result.Notes)}");
+            }
+            else
+            {
+                all = false;
+                output.WriteLine($"{level} setup NOT written:");
+                foreach (var failure in result.Failures) output.WriteLine("  - " + failure);
+            }
+        }
+        return all;
     }
 
     private static string? RepositoryContent()

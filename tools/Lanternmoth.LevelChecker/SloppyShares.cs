@@ -5,18 +5,19 @@ namespace Lanternmoth.LevelChecker;
 /// <summary>Of the sloppy setups run, how many won at least one, two and three stars.</summary>
 public sealed record SloppyShares(int Runs, int OneStar, int TwoStars, int ThreeStars)
 {
-    public static SloppyShares Of(IEnumerable<RunOutcome> outcomes)
+    /// <summary>The shares the level's thresholds give to the bucket counts of the runs.</summary>
+    public static SloppyShares Of(SloppyCounts counts)
     {
-        ArgumentNullException.ThrowIfNull(outcomes);
-        int runs = 0, one = 0, two = 0, three = 0;
-        foreach (var o in outcomes)
+        ArgumentNullException.ThrowIfNull(counts);
+        int one = 0, two = 0, three = 0;
+        foreach (int n in counts.InBucket)
         {
-            runs++;
-            if (o.Stars >= 1) one++;
-            if (o.Stars >= 2) two++;
-            if (o.Stars >= 3) three++;
+            int stars = counts.StarsFor(n);
+            if (stars >= 1) one++;
+            if (stars >= 2) two++;
+            if (stars >= 3) three++;
         }
-        return new SloppyShares(runs, one, two, three);
+        return new SloppyShares(counts.InBucket.Count, one, two, three);
     }
 
     /// <summary>The share in whole percent, 0 when nothing ran.</summary>
