@@ -40,10 +40,16 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
 
     private readonly TaskCompletionSource _stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    // Only a file has a log to checkpoint.
+    private readonly SqliteCheckpointer? _checkpointer;
+
     public SqliteDatabase(string connectionString)
     {
         var builder = new SqliteConnectionStringBuilder(connectionString);
-        if (builder.Mode != SqliteOpenMode.Memory && !string.IsNullOrEmpty(builder.DataSource))
+        var isFile = builder.Mode != SqliteOpenMode.Memory
+            && !string.IsNullOrEmpty(builder.DataSource)
+            && builder.DataSource != ":memory:";
+        if (isFile)
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
             if (!string.IsNullOrEmpty(folder))
@@ -53,6 +59,11 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
         }
 
         _connectionString = builder.ToString();
+        if (isFile)
+        {
+            _checkpointer = new SqliteCheckpointer(Open);
+        }
+
         new Thread(WriteLoop) { IsBackground = true, Name = "SQLite writer" }.Start();
     }
 
@@ -106,6 +117,7 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
         _queue.Writer.TryComplete();
         _wake.Set();
         await _stopped.Task;
+        _checkpointer?.Dispose();
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -172,7 +184,7 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
     /// commit per batch instead of per unit is what keeps the single writer ahead of a
     /// busy server: the log gets each touched page once per batch, not once per upload.
     /// </summary>
-    private static void RunBatch(SqliteSession session, List<Work> batch)
+    private void RunBatch(SqliteSession session, List<Work> batch)
     {
         try
         {
@@ -208,6 +220,24 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
         }
 
         batch.ForEach(w => w.Publish());
+        if (_checkpointer is { } checkpointer)
+        {
+            checkpointer.Committed();
+            if (checkpointer.LogTooLong)
+            {
+                // Waits for a pass under way, then copies the rest; the next commit starts
+                // the log from the top. The batch is answered already; its successors wait.
+                try
+                {
+                    session.Execute("PRAGMA wal_checkpoint(RESTART)");
+                    checkpointer.Restarted();
+                }
+                catch (SqliteException)
+                {
+                    // Stored data is unaffected; the next commit tries again.
+                }
+            }
+        }
     }
 
     private SqliteConnection Open()
