@@ -7,7 +7,7 @@ public class CheckerCommandTests
     [InlineData("knife-edge", new string[0], CheckerCommand.LevelsFailed, "  - nudged 'Slider' x-0.1")]
     [InlineData("sound", new[] { "Fixture01" }, CheckerCommand.Passed, "Fixture01 ok: ")]
     [InlineData("sound", new[] { "--sloppy", "Fixture01" }, CheckerCommand.Passed,
-        "Fixture01 ok: solved 3★ (10/10 in bucket), hinted 3★ (9/10), untouched 0★ (0/10), nudges 4/4 ok, sloppy 1★ 100% 2★ 100% 3★ 100%, ")]
+        "Fixture01 ok: solved 3★ (10/10 in bucket), played 3★ (9/10), hinted 3★ (9/10), untouched 0★ (0/10), nudges 4/4 ok, sloppy 1★ 100% 2★ 100% 3★ 100%, ")]
     [InlineData("sound", new[] { "Level99" }, CheckerCommand.BadArguments, "not in content/scenes.json: Level99")]
     [InlineData("sound", new[] { "--fast" }, CheckerCommand.BadArguments, "unknown option '--fast'")]
     public void The_exit_code_says_whether_every_level_passed(string fixture, string[] args, int code, string line)
@@ -24,6 +24,30 @@ public class CheckerCommandTests
             Assert.Equal(code, exit);
             var lines = (output + "\n" + errors).Split('\n');
             Assert.Contains(lines, l => l.StartsWith(line, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Write_setup_writes_the_setup_into_the_solution_file_and_checks_the_level_with_it()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "lanternmoth-checker-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            new FixtureLevel { WithSetup = false }.WriteTo(root);
+            var output = new StringWriter();
+
+            int exit = CheckerCommand.Run(["--content", root, "--write-setup"], output, new StringWriter());
+
+            Assert.Equal(CheckerCommand.Passed, exit);
+            var lines = output.ToString().Split('\n');
+            Assert.Contains(lines, l => l.StartsWith("Fixture01 setup written: the firing moved ", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.StartsWith("Fixture01 ok: solved 3★ (10/10 in bucket), played 3★", StringComparison.Ordinal));
+            var written = SolutionFile.Parse(File.ReadAllText(Path.Combine(root, "solutions", "Fixture01.json")), "written", out _);
+            Assert.NotNull(written?.Setup);
         }
         finally
         {

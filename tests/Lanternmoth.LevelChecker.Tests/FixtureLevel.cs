@@ -19,6 +19,7 @@ internal sealed record FixtureLevel
     public string SliderPath { get; init; } = "Slider";
     public float SolvedSliderX { get; init; } = 2.5f;
     public float SolvedRailWallY { get; init; } = -1f;
+    public float SolvedRailWallX { get; init; } = -2.5f;
 
     /// <summary>Where the slider's hint puts it; the solved place when not set.</summary>
     public float? HintedSliderX { get; init; }
@@ -26,6 +27,12 @@ internal sealed record FixtureLevel
     public bool SliderHinted { get; init; } = true;
     public int ReleaseFrame { get; init; } = 300;
     public bool WithSolution { get; init; } = true;
+
+    /// <summary>
+    /// Whether the solution file carries the setup the writer gives it, as a shipped level's
+    /// does (a solution the writer cannot set up is left without one).
+    /// </summary>
+    public bool WithSetup { get; init; } = true;
 
     /// <summary>More objects for the scene, as JSON list entries each followed by a comma.</summary>
     public string ExtraObjects { get; init; } = "";
@@ -42,7 +49,10 @@ internal sealed record FixtureLevel
             .Add("prefabs/Ball.json", Ball)
             .Add("scenes/Boot.json", """{ "objects": [] }""")
             .Add($"scenes/{Name}.json", Scene());
-        if (WithSolution) files.Add($"solutions/{Name}.json", SolutionText ?? Solution());
+        if (!WithSolution) return files;
+        files.Add($"solutions/{Name}.json", SolutionText ?? Solution());
+        if (WithSetup && new SetupWriter(GameContent.Open(files)).Write(Name).Text is { } written)
+            files.Add($"solutions/{Name}.json", written);
         return files;
     }
 
@@ -137,7 +147,7 @@ internal sealed record FixtureLevel
           "idea": "slide the tilted wall out of the stream",
           "pieces": [
             { "path": "{{SliderPath}}", "position": [{{N(SolvedSliderX)}}, 0], "rotation": 30 },
-            { "path": "Rail/Wall", "position": [-2.5, {{N(SolvedRailWallY)}}], "rotation": 0 }
+            { "path": "Rail/Wall", "position": [{{N(SolvedRailWallX)}}, {{N(SolvedRailWallY)}}], "rotation": 0 }
           ],
           "input": [
             { "frame": 10, "kind": "down", "x": -2, "y": 2 },

@@ -24,7 +24,7 @@ public class LevelCheckerTests(ITestOutputHelper output)
         Assert.True(report.Passed, string.Join("\n", report.Lines()));
         // Two pieces on one axis each, a nudge either way along it: four nudges.
         Assert.Matches(
-            @"^Fixture01 ok: solved 3★ \(10/10 in bucket\), hinted 3★ \(9/10\), untouched 0★ \(0/10\), nudges 4/4 ok, fastest ball \d+(\.\d)? u/s, hash [0-9A-F]{8}$",
+            @"^Fixture01 ok: solved 3★ \(10/10 in bucket\), played 3★ \(9/10\), hinted 3★ \(9/10\), untouched 0★ \(0/10\), nudges 4/4 ok, fastest ball \d+(\.\d)? u/s, hash [0-9A-F]{8}$",
             report.Line);
     }
 
@@ -46,6 +46,11 @@ public class LevelCheckerTests(ITestOutputHelper output)
             ["'Slider' is 0.2 thick; the fastest ball ("]),
         ["bucket outside the view"] = (new FixtureLevel { BucketX = 4f },
             ["'Bucket' spans (3.2, -3.2) to (4.8, -2.8), outside the camera's 9:16 view (-3.375, -6) to (3.375, 6)"]),
+        // A HUD image over the bottom-left of the 540x960 window: x -3.375 to 0, y -6 to -1.5 in the world.
+        ["bucket behind the HUD"] = (new FixtureLevel { BucketX = -2.4f, ExtraObjects = CornerImage("HUD", "Corner", "") },
+            ["'Bucket' ((-3.2, -3.2) to (-1.6, -2.8)) is hidden behind 'HUD/Corner' ((-3.375, -6) to (0, -1.5)) in the 9:16 window"]),
+        ["bucket behind the skills button"] = (new FixtureLevel { BucketX = -2.4f, ExtraObjects = CornerImage("Skills", "Main", "\"tag\": \"SkillsButton\",") },
+            ["'Bucket' ((-3.2, -3.2) to (-1.6, -2.8)) is hidden behind 'Skills/Main' ((-3.375, -6) to (0, -1.5)) in the 9:16 window"]),
         ["solution that stops firing early"] = (new FixtureLevel { ReleaseFrame = 40 },
             ["the solution wins 1★ (5/10 in bucket) undecided, not three stars"]),
         ["every fault, not just the first"] = (new FixtureLevel { MaxBalls = 5, SliderPath = "Slidr" },
@@ -78,6 +83,12 @@ public class LevelCheckerTests(ITestOutputHelper output)
              "content/solutions/Fixture01.json: frames: required",
              "content/solutions/Fixture01.json: speed: unknown key"]),
     };
+
+    private static string CornerImage(string canvas, string name, string tag) => $$"""
+        { "name": "{{canvas}}", "components": [ { "type": "Canvas" } ], "children": [ { "name": "{{name}}", {{tag}} "components": [
+          { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "anchoredPosition": [0, 0], "sizeDelta": [540, 720] },
+          { "type": "Image", "color": "#FFFFFFFF" } ] } ] },
+        """;
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);
 

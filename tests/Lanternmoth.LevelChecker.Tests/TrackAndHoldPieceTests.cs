@@ -23,7 +23,7 @@ public class TrackAndHoldPieceTests(ITestOutputHelper output)
         { "name": "Tube", "transform": { "position": [3.6, 4.5] },
           "components": [ { "type": "EdgeCollider2D", "points": [[-0.3, 0], [0.3, 0]] },
             { "type": "HintableObject", "perfectLocalPosition": [3.6, 4.5], "perfectLocalRotation": 90 } ] },
-        { "name": "Handle", "transform": { "position": [3.6, 5.2] },
+        { "name": "Handle", "layer": "Wall", "transform": { "position": [3.6, 5.2] },
           "components": [ { "type": "CircleCollider2D", "radius": 0.3, "isTrigger": true }, { "type": "RotatePipeOnHold", "pipe": "Tube" } ] },
         """;
 

@@ -43,6 +43,53 @@ public sealed class HoldPiece : MovablePiece
     public override PiecePose Sloppy(PiecePose solved, float along, float degrees) =>
         solved with { Rotation = (solved.Rotation ?? 0f) + degrees };
 
+    /// <summary>
+    /// Pressed on what takes the press (the plank, or the pipe's handle) and held for the frames
+    /// the counter-clockwise turn from its angle now to the pose takes at its speed; a turn of
+    /// less than half a frame's needs no hold.
+    /// </summary>
+    public override Gesture? Reach(PiecePose pose, out string? refusal)
+    {
+        refusal = null;
+        if (Turned is not { } turned)
+        {
+            refusal = "turns nothing: its handle has no pipe";
+            return null;
+        }
+        float perFrame = _holder.rotationSpeed * (float)HeadlessHost.FrameTime;
+        if (perFrame <= 0f)
+        {
+            refusal = $"turns at {Units.Text(_holder.rotationSpeed)}°/s, so no hold turns it";
+            return null;
+        }
+        float turn = MathX.Repeat((pose.Rotation ?? 0f) - turned.EulerAngles.Z, 360f);
+        // A hair short of a whole turn is no turn at all.
+        if (360f - turn < perFrame / 2f) turn = 0f;
+        int frames = (int)MathF.Round(turn / perFrame);
+        if (frames == 0) return null;
+        return Gesture.Hold(PressPoint(), frames);
+    }
+
+    public override string? Missed(PiecePose pose, float distance, float degrees)
+    {
+        if (Turned is not { } turned) return "turns nothing: its handle has no pipe";
+        float off = MathX.DeltaAngle(pose.Rotation ?? 0f, turned.EulerAngles.Z);
+        if (MathF.Abs(off) <= degrees + 1e-3f) return null;
+        return $"is turned to {Units.Text(turned.EulerAngles.Z)}°, {Units.Signed(off)}° from its pose {Units.Text(pose.Rotation ?? 0f)}°";
+    }
+
+    /// <summary>How many degrees one frame's hold turns the piece.</summary>
+    public float DegreesPerFrame => _holder.rotationSpeed * (float)HeadlessHost.FrameTime;
+
+    /// <summary>A point on the collider that takes the press: its shape's centre when the shape covers it, else the object's own place.</summary>
+    private System.Numerics.Vector2 PressPoint()
+    {
+        var here = new System.Numerics.Vector2(GameObject.Transform.Position.X, GameObject.Transform.Position.Y);
+        if (GameObject.GetComponent<Collider2D>() is not { } shape) return here;
+        var centre = shape.Bounds.Center;
+        return shape.OverlapPoint(centre) ? centre : here;
+    }
+
     /// <summary>A pipe's walls are edges, so what stops a ball there is not a thickness; a turned piece is measured as any wall.</summary>
     public override float? Thickness() => _holder is RotatePipeOnHold ? null : SolidThickness(GameObject);
 }

@@ -26,6 +26,8 @@ public sealed class LevelChecker
 
     private const int Seed = 0;
     private const string BucketTag = "Bucket";
+    private const string HudRoot = "HUD";
+    private const string SkillsButtonTag = "SkillsButton";
 
     private readonly GameContent _content;
 
@@ -88,6 +90,7 @@ public sealed class LevelChecker
         if (!hinted.ThreeStars)
             failures.Add($"with every marked piece hinted in place of dragged, the solution's firing wins {hinted.Summary(" in bucket")}, not three stars");
 
+        var played = RunPlayed(level, solution, plan.Poses, failures);
         var solved = Run(level, solution, plan.Poses, untilDecided: false);
         var again = Run(level, solution, plan.Poses, untilDecided: false);
         var untouched = Run(level, solution, [], untilDecided: true);
@@ -120,15 +123,17 @@ public sealed class LevelChecker
         // Measured, not judged: how much carelessness the thresholds forgive is the designer's to read.
         var sloppy = "";
         var details = new List<string>();
+        SloppyShares? shares = null;
         if (plan.Sloppy.Count > 0)
         {
             var counts = new SloppyCounts(plan.Sloppy.Select(s => CountInBucket(level, s, solution.Frames)).ToArray(), plan.MaxBalls, plan.Thresholds);
-            sloppy = SloppyShares.Of(counts).Text + ", ";
+            shares = SloppyShares.Of(counts);
+            sloppy = shares.Text + ", ";
             if (ShowSloppyCounts) details.Add("sloppy " + counts.Text);
         }
-        var summary = $"solved {solved.Summary(" in bucket")}, hinted {hinted.Summary()}, untouched {untouched.Summary()}, {(solved.ThreeStars ? $"nudges {nudgesOk}/{nudges.Count} ok" : "nudges not run")}, " +
+        var summary = $"solved {solved.Summary(" in bucket")}, {(played is null ? "played not run" : $"played {played.Summary()}")}, hinted {hinted.Summary()}, untouched {untouched.Summary()}, {(solved.ThreeStars ? $"nudges {nudgesOk}/{nudges.Count} ok" : "nudges not run")}, " +
             $"{sloppy}fastest ball {Units.Text(MathF.Round(fastest, 1))} u/s, hash {ResultHash.Format(solved.Trace)}";
-        return new LevelReport(level, summary, failures, details);
+        return new LevelReport(level, summary, failures, details) { Sloppy = shares };
     }
 
     private sealed record Nudge(string Label, IReadOnlyList<PiecePose> Poses);
@@ -155,6 +160,7 @@ public sealed class LevelChecker
         }
         CheckBudget(manager, failures);
         CheckBucketInView(rig.Runtime, failures);
+        CheckBucketClearOfHud(rig.Runtime, failures);
 
         var poses = new List<PiecePose>();
         var pieces = new List<MovablePiece>();
@@ -207,6 +213,48 @@ public sealed class LevelChecker
         foreach (var pose in poses)
             MovablePiece.On(rig.Find(pose.Path)!)!.Place(pose);
         return rig.Run(frames, untilDecided);
+    }
+
+    /// <summary>The command that writes a level's setup, for the message of a solution without one.</summary>
+    public static string WriteSetupCommand(string level) => $"dotnet run --project tools/Lanternmoth.LevelChecker -- --write-setup {level}";
+
+    /// <summary>
+    /// The level as a player plays it: untouched, the setup's drags and holds, then the firing.
+    /// Once the setup is done every piece must stand within a nudge of its pose and no ball may
+    /// have left the cannon; then the firing must win three stars. Null when there is no setup to play.
+    /// </summary>
+    private RunOutcome? RunPlayed(string level, SolutionFile solution, IReadOnlyList<PiecePose> poses, List<string> failures)
+    {
+        var file = $"content/{SolutionFile.PathOf(level)}";
+        if (solution.Setup is not { Count: > 0 } setup)
+        {
+            if (poses.Count > 0)
+            {
+                failures.Add($"{file} has no \"setup\", the drags and holds that set its pieces: run `{WriteSetupCommand(level)}` to write it from the poses");
+                return null;
+            }
+            setup = [];
+        }
+        int end = setup.Count == 0 ? 0 : setup.Max(e => e.Frame);
+        if (solution.Input.Count > 0 && solution.Input.Min(e => e.Frame) <= end)
+        {
+            failures.Add($"{file}: the firing starts at frame {solution.Input.Min(e => e.Frame)}, before the setup ends at frame {end}: " +
+                $"run `{WriteSetupCommand(level)}` to move it after the setup");
+            return null;
+        }
+        using var rig = LevelRig.Load(_content, level, [.. setup, .. solution.Input], Seed, out var error)
+            ?? throw new InvalidOperationException($"{level} loaded once and then not again: {error}");
+        for (int f = 1; f <= end; f++) rig.Step();
+        var misses = PlayedPoses.Misses(rig, poses);
+        foreach (var miss in misses)
+            failures.Add($"{miss}: the setup does not set its pose (run `{WriteSetupCommand(level)}` to write it again)");
+        if (rig.Runtime.FindFirst<CannonController>() is { ballsFired: > 0 } cannon)
+            failures.Add($"the setup fired {cannon.ballsFired} ball(s): a press of it landed on the open field, not on a piece");
+        var outcome = rig.Run(solution.Frames - end, untilDecided: true);
+        if (!outcome.ThreeStars && misses.Count == 0)
+            failures.Add($"played (the untouched level, the setup, then the firing) it wins {outcome.Summary(" in bucket")}, not three stars");
+        foreach (var e in outcome.Errors) failures.Add($"the played run logged an error: {e}");
+        return outcome;
     }
 
     /// <summary>
@@ -287,6 +335,82 @@ public sealed class LevelChecker
                 failures.Add($"'{PathOf(bucket)}' spans {Units.Point(min)} to {Units.Point(max)}, outside the camera's 9:16 view " +
                     $"{Units.Point(view.Min)} to {Units.Point(view.Max)}");
         }
+    }
+
+    /// <summary>
+    /// The bucket is never hidden behind the HUD: its glass (every sprite of the bucket's object)
+    /// overlaps no image of the HUD or the skills button in the 9:16 window. A wider window moves
+    /// the corner buttons outwards, away from the play area, so 9:16 is where they reach furthest in.
+    /// </summary>
+    private static void CheckBucketClearOfHud(Runtime runtime, List<string> failures)
+    {
+        if (runtime.MainCamera is not { } camera) return;
+        int width = runtime.Screen.Width, height = runtime.Screen.Height;
+        runtime.Screen.Width = (int)MathF.Round(height * ViewAspect);
+        try
+        {
+            UiSystem.For(runtime).Layout();
+            var all = AllObjects(runtime);
+            var hud = new List<(string Path, Bounds2D World)>();
+            foreach (var go in all)
+            {
+                if (!go.ActiveInHierarchy || go.GetComponent<Image>() is not { IsActiveAndEnabled: true } image || image.color.a <= 0f) continue;
+                if (!go.CompareTag(SkillsButtonTag) && RootOf(go).Name != HudRoot) continue;
+                if (go.GetComponent<RectTransform>() is not { } rect) continue;
+                var screen = rect.ScreenRect;
+                var a = camera.ScreenToWorldPoint(new Vector3(screen.Min, 0f));
+                var b = camera.ScreenToWorldPoint(new Vector3(screen.Max, 0f));
+                hud.Add((PathOf(go), new Bounds2D(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)))));
+            }
+            foreach (var tagged in all.Where(go => go.CompareTag(BucketTag) && go.ActiveInHierarchy))
+            {
+                var bucket = RootOf(tagged);
+                if (GlassOf(bucket, tagged) is not { } glass) continue;
+                foreach (var (path, world) in hud)
+                {
+                    if (glass.Max.X <= world.Min.X || world.Max.X <= glass.Min.X || glass.Max.Y <= world.Min.Y || world.Max.Y <= glass.Min.Y) continue;
+                    failures.Add($"'{PathOf(bucket)}' ({Units.Point(glass.Min)} to {Units.Point(glass.Max)}) is hidden behind '{path}' " +
+                        $"({Units.Point(world.Min)} to {Units.Point(world.Max)}) in the 9:16 window: move the bucket clear of the HUD");
+                }
+            }
+        }
+        finally
+        {
+            runtime.Screen.Width = width;
+            runtime.Screen.Height = height;
+        }
+    }
+
+    /// <summary>
+    /// The box around every active sprite of the bucket's object and its children and the tagged
+    /// object's colliders, or null with neither.
+    /// </summary>
+    private static Bounds2D? GlassOf(GameObject bucket, GameObject tagged)
+    {
+        var sprites = new List<SpriteRenderer>();
+        bucket.GetComponentsInChildren(sprites);
+        var colliders = new List<Collider2D>();
+        tagged.GetComponentsInChildren(colliders);
+        Bounds2D? box = null;
+        foreach (var collider in colliders)
+        {
+            var b = collider.Bounds;
+            box = box is { } had ? new Bounds2D(Vector2.Min(had.Min, b.Min), Vector2.Max(had.Max, b.Max)) : b;
+        }
+        foreach (var sprite in sprites)
+        {
+            if (!sprite.GameObject.ActiveInHierarchy || sprite.sprite is null) continue;
+            var b = sprite.Bounds;
+            box = box is { } had ? new Bounds2D(Vector2.Min(had.Min, b.Min), Vector2.Max(had.Max, b.Max)) : new Bounds2D(b.Min, b.Max);
+        }
+        return box;
+    }
+
+    private static GameObject RootOf(GameObject go)
+    {
+        var t = go.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        return t.GameObject;
     }
 
     /// <summary>Every object of the loaded scenes, in file order.</summary>

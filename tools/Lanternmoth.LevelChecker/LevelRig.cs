@@ -108,6 +108,9 @@ public sealed class LevelRig : IDisposable
             fastest, ResultHash.Compute(Runtime), trace, _errors.Lines.ToArray());
     }
 
+    /// <summary>One frame of 1/60 s, the clock moved on with it.</summary>
+    public void Step() => HeadlessHost.StepFrame(Runtime, _clock);
+
     private bool IsDecided() => Level is { } level && (level.isLevelCompleted || level.IsLevelFailed);
 
     public void Dispose()

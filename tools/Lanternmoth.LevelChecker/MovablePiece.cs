@@ -61,6 +61,23 @@ public abstract class MovablePiece
     public abstract PiecePose Sloppy(PiecePose solved, float along, float degrees);
 
     /// <summary>
+    /// How a player's hand brings the piece from where it stands into the pose: a press on it
+    /// and a drag along its rail, range or track, or a press held on it for as long as the turn
+    /// takes. Null when it already stands in the pose; a refusal in words when no hand can.
+    /// </summary>
+    public abstract Gesture? Reach(PiecePose pose, out string? refusal);
+
+    /// <summary>
+    /// Where the piece stands against the pose, in words, when it is further from it than a
+    /// nudge moves it (<paramref name="distance"/> along x and y or along the track,
+    /// <paramref name="degrees"/> turned); null when it is within.
+    /// </summary>
+    public abstract string? Missed(PiecePose pose, float distance, float degrees);
+
+    /// <summary>How far past the end of its travel a hand drags a piece posed at that end, as a player overshoots.</summary>
+    public const float Overshoot = 0.3f;
+
+    /// <summary>
     /// How thin the piece's solid shape is at its thinnest, in world units; 0 when it has none;
     /// null when thickness is not what stops a ball (a pipe's walls are edges).
     /// </summary>

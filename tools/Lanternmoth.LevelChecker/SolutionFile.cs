@@ -6,13 +6,20 @@ namespace Lanternmoth.LevelChecker;
 
 /// <summary>
 /// A level's solution, content/solutions/NAME.json: { "level", "idea", "pieces": [ pose… ],
-/// "input": [ pointer events as for the headless runner ], "frames" }. A pose names the piece by
-/// its "path" and gives, for a wall, "position": [x, y] and "rotation"; for a track piece or a
-/// portal's entrance, "distance" along its track from the start marker; for a hold piece or a
-/// pipe's handle, "rotation" alone, the angle of what it turns.
+/// "setup": [ pointer events ], "input": [ pointer events as for the headless runner ], "frames" }.
+/// A pose names the piece by its "path" and gives, for a wall, "position": [x, y] and "rotation";
+/// for a track piece or a portal's entrance, "distance" along its track from the start marker; for
+/// a hold piece or a pipe's handle, "rotation" alone, the angle of what it turns. The setup is the
+/// player's hand bringing the pieces into those poses (drags and holds), written by
+/// <see cref="SetupWriter"/>; the input is the firing that follows it. Both count frames from the
+/// level's first frame.
 /// </summary>
-public sealed record SolutionFile(string Level, string Idea, IReadOnlyList<PiecePose> Pieces, IReadOnlyList<ScriptedPointerEvent> Input, int Frames)
+public sealed record SolutionFile(string Level, string Idea, IReadOnlyList<PiecePose> Pieces, IReadOnlyList<ScriptedPointerEvent> Input, int Frames,
+    IReadOnlyList<ScriptedPointerEvent>? Setup = null)
 {
+    /// <summary>The keys of a solution file, in the order the writer puts them.</summary>
+    public static readonly string[] Keys = ["level", "idea", "pieces", "setup", "input", "frames"];
+
     public static string PathOf(string level) => $"solutions/{level}.json";
 
     /// <summary>The solution, or null with every problem (one per line) naming the file and the entry.</summary>
@@ -41,16 +48,17 @@ public sealed record SolutionFile(string Level, string Idea, IReadOnlyList<Piece
             var level = ReadText(root, "level", fileName, problems);
             var idea = ReadText(root, "idea", fileName, problems);
             var pieces = ReadPieces(root, fileName, problems);
-            var input = ReadInput(root, fileName, problems);
+            var input = ReadInput(root, "input", fileName, problems);
+            var setup = root.TryGetProperty("setup", out _) ? ReadInput(root, "setup", fileName, problems) : null;
             int frames = 0;
             if (!root.TryGetProperty("frames", out var f)) problems.Add($"{fileName}: frames: required");
             else if (f.ValueKind != JsonValueKind.Number || !f.TryGetInt32(out frames) || frames < 1)
                 problems.Add($"{fileName}: frames: expected a whole number of 1 or more");
             foreach (var property in root.EnumerateObject())
-                if (property.Name is not ("level" or "idea" or "pieces" or "input" or "frames"))
+                if (Array.IndexOf(Keys, property.Name) < 0)
                     problems.Add($"{fileName}: {property.Name}: unknown key");
             error = string.Join("\n", problems);
-            return problems.Count == 0 ? new SolutionFile(level, idea, pieces, input, frames) : null;
+            return problems.Count == 0 ? new SolutionFile(level, idea, pieces, input, frames, setup) : null;
         }
     }
 
@@ -120,15 +128,15 @@ public sealed record SolutionFile(string Level, string Idea, IReadOnlyList<Piece
         return pieces;
     }
 
-    private static IReadOnlyList<ScriptedPointerEvent> ReadInput(JsonElement root, string fileName, List<string> problems)
+    private static IReadOnlyList<ScriptedPointerEvent> ReadInput(JsonElement root, string key, string fileName, List<string> problems)
     {
-        if (!root.TryGetProperty("input", out var input))
+        if (!root.TryGetProperty(key, out var input))
         {
-            problems.Add($"{fileName}: input: required");
+            problems.Add($"{fileName}: {key}: required");
             return Array.Empty<ScriptedPointerEvent>();
         }
         // The same events as the headless runner's --input file, read by the same code.
-        var events = InputScript.Parse(input.GetRawText(), $"{fileName}: input", out var inputError);
+        var events = InputScript.Parse(input.GetRawText(), $"{fileName}: {key}", out var inputError);
         if (events is null)
         {
             problems.Add(inputError);

@@ -53,6 +53,45 @@ public sealed class TrackPiece : MovablePiece
     public override PiecePose Sloppy(PiecePose solved, float along, float degrees) =>
         solved with { Distance = Clamp((solved.Distance ?? 0f) + along) };
 
+    /// <summary>
+    /// Pressed at its centre (well within the grab's reach) and dragged to the point of the track
+    /// at the pose's distance; a pose at either end is dragged past it, and the track stops it.
+    /// </summary>
+    public override Gesture? Reach(PiecePose pose, out string? refusal)
+    {
+        refusal = null;
+        if (_piece.trackStart == null || _piece.trackEnd == null)
+        {
+            refusal = "has no track markers to be dragged along";
+            return null;
+        }
+        float want = Clamp(pose.Distance ?? 0f);
+        float now = Along();
+        if (MathF.Abs(want - now) <= 0.001f) return null;
+        float target = want <= 0.001f ? -Overshoot : want >= Length - 0.001f ? Length + Overshoot : want;
+        var from = Position;
+        var to = At(target);
+        return Gesture.Drag(from, new Vector2(to.X, to.Y));
+    }
+
+    public override string? Missed(PiecePose pose, float distance, float degrees)
+    {
+        float want = Clamp(pose.Distance ?? 0f);
+        float now = Along();
+        if (MathF.Abs(now - want) <= distance + 1e-4f) return null;
+        return $"stands {Units.Text(now)} along its track, {Units.Signed(now - want)} from its pose {Units.Text(want)}";
+    }
+
+    /// <summary>How far along the track from the start marker the piece stands now.</summary>
+    private float Along()
+    {
+        if (_piece.trackStart == null || _piece.trackEnd == null) return 0f;
+        var start = Flat(_piece.trackStart.Position);
+        var end = Flat(_piece.trackEnd.Position);
+        var d = end - start;
+        return d == Vector2.Zero ? 0f : Vector2.Dot(Position - start, Vector2.Normalize(d));
+    }
+
     private float Clamp(float d) => d < 0f ? 0f : d > Length ? Length : d;
 
     /// <summary>The point the drag puts the piece at for that distance: the start plus the track direction times it, at depth 0.</summary>

@@ -63,6 +63,33 @@ public abstract class WallPiece : MovablePiece
         }
     }
 
+    /// <summary>
+    /// Pressed at its centre and dragged to the pose; a pose at the end of the travel is dragged
+    /// past it, and the rail or range stops the wall there. A rail wall keeps the pointer's
+    /// offset from the grab, a limiter wall follows the pointer along its axis: pressed at the
+    /// centre, both take the pointer's place.
+    /// </summary>
+    public override Gesture? Reach(PiecePose pose, out string? refusal)
+    {
+        refusal = null;
+        var from = Position;
+        var to = Nearest(pose.Position ?? from);
+        if (Vector2.Distance(from, to) <= 0.001f) return null;
+        var toward = Vector2.Normalize(to - from);
+        var axis = Vector2.Dot(toward, Axis) >= 0f ? Axis : -Axis;
+        var past = to + axis * Overshoot;
+        return Gesture.Drag(from, Vector2.Distance(Nearest(past), to) <= 0.001f ? past : to);
+    }
+
+    public override string? Missed(PiecePose pose, float distance, float degrees)
+    {
+        var want = Nearest(pose.Position ?? Position);
+        var off = Position - want;
+        // A hair over the nudge is still the nudge: positions are compared as the report rounds them.
+        if (MathF.Abs(off.X) <= distance + 1e-4f && MathF.Abs(off.Y) <= distance + 1e-4f) return null;
+        return $"stands at {Units.Point(Position)}, {Units.Point(off)} from its pose {Units.Point(want)}";
+    }
+
     /// <summary>Slid along its rail or range; a wall does not turn.</summary>
     public override PiecePose Sloppy(PiecePose solved, float along, float degrees) =>
         solved with { Position = Nearest((solved.Position ?? Position) + Axis * along) };

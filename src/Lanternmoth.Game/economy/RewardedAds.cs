@@ -102,6 +102,8 @@ public sealed class RewardedAds : Behaviour
         if (ad is not null && ad.CanShowAd())
         {
             _showing = true;
+            // The level stands still while the player watches, as it does behind the pause card.
+            Runtime.FindFirst<PauseMenu>()?.HoldForVideo();
             ad.Show(reward => OnRewardEarned(kind, reward));
             return;
         }
@@ -137,12 +139,14 @@ public sealed class RewardedAds : Behaviour
         {
             if (IsDestroyed) { ad.Destroy(); return; }
             Log.Info("Rewarded Ad full screen content closed.");
+            ReleaseLevel();
             LoadRewardedAd();
         };
         ad.FullScreenContentFailed += error =>
         {
             if (IsDestroyed) { ad.Destroy(); return; }
             Log.Error("Rewarded ad failed to open full screen content with error : " + error.Message);
+            ReleaseLevel();
             LoadRewardedAd();
         };
     }
@@ -233,6 +237,8 @@ public sealed class RewardedAds : Behaviour
         prefs.Flush();
         return true;
     }
+
+    private void ReleaseLevel() => Runtime.FindFirst<PauseMenu>()?.ReleaseVideo();
 
     private static void SetActive(GameObject? target, bool active)
     {

@@ -10,8 +10,7 @@ namespace Lanternmoth.Game;
 public sealed partial class CustomSceneManager : Behaviour
 {
     private const int FirstLevelLives = 3;
-    // A stored reached level of 100 sends the player back to the first level.
-    private const int WrappedReachedLevel = 100;
+    private const int WrappedReachedLevel = LevelProgress.WrappedReachedLevel;
 
     /// <summary>The live scene-flow component; a destroyed one reads as none.</summary>
     public static CustomSceneManager? Instance { get; set; }
@@ -55,9 +54,10 @@ public sealed partial class CustomSceneManager : Behaviour
         // The scene list is written once, as the build order; an asset that lists none takes it.
         if (sceneData.scenes.Length == 0) sceneData.scenes = [.. Runtime.Scenes.BuildScenes];
         sceneData.currentSceneIndex = currentScneneIndex;
-        // The first level tops the lives up to three; it never takes away lives the player
-        // bought or was granted beyond that.
-        if (currentScneneIndex == 1 && Runtime.Prefs.GetInt(StoreKeys.Life) < FirstLevelLives)
+        // A new game's first level tops the lives up to three; it never takes away lives the
+        // player bought or was granted beyond that. Once the first level is won it gives none:
+        // otherwise a trip through the level select to level 1 would refill every empty heart.
+        if (currentScneneIndex == 1 && LevelProgress.IsNewGame(Runtime.Prefs) && Runtime.Prefs.GetInt(StoreKeys.Life) < FirstLevelLives)
         {
             Runtime.Prefs.SetInt(StoreKeys.Life, FirstLevelLives);
             Runtime.Prefs.Flush();
@@ -147,6 +147,8 @@ public sealed partial class CustomSceneManager : Behaviour
         int reached = Runtime.Prefs.GetInt(StoreKeys.ReachedLevel);
         if (reached == 0 || reached == WrappedReachedLevel) reached = 1;
         reached = ClampToLevels(reached, data.scenes.Length);
+        // A player who closed the game on a win panel goes on to the next level, not the won one.
+        reached = LevelProgress.PastWonLevels(Runtime.Prefs, reached, data.scenes.Length - 1);
         UserGamePlayUpdate();
         data.currentSceneIndex = reached;
         Log.Info("Load by Index & Life: " + Runtime.Prefs.GetInt(StoreKeys.Life).ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -44,14 +44,8 @@ public sealed class LevelSelectPanel : Behaviour
         int reached = Runtime.Prefs.GetInt(StoreKeys.ReachedLevel);
         if (reached is <= 0 or >= 100) reached = 1;
         if (sceneData != null) reached = Math.Max(reached, sceneData.currentSceneIndex);
-        // A won level opens the one after it: the stored value only rises when "Next" is
-        // pressed, so a player who closes the game on the win panel would find it shut.
-        for (int level = levels; level >= reached; level--)
-        {
-            if (Runtime.Prefs.GetInt(LevelStars.Key(level)) <= 0) continue;
-            reached = level + 1;
-            break;
-        }
+        // A won level opens the one after it, also when "Next" was never pressed.
+        reached = LevelProgress.PastWonLevels(Runtime.Prefs, reached, levels);
         return Math.Clamp(reached, 1, Math.Max(levels, 1));
     }
 

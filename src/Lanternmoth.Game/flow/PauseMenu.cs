@@ -15,6 +15,8 @@ namespace Lanternmoth.Game;
 /// The clock and the level's playable flag are given back as they were found, so a clock the
 /// update check stopped stays stopped, and a level that a popup made unplayable stays so.
 /// A decided level (its result panel up) is not paused: there is nothing left to stop.
+/// A video on screen holds the level the same way, with no card: the menu and the video each
+/// hold it, and it runs again only once neither does.
 /// </remarks>
 public sealed class PauseMenu : Behaviour
 {
@@ -26,12 +28,17 @@ public sealed class PauseMenu : Behaviour
     public CannonController? cannon;
 
     private bool _paused;
+    private bool _videoHold;
+    private bool _stopped;
     private float _timeScaleBefore = 1f;
     private bool _playableBefore = true;
     private readonly List<AudioSource> _silenced = new();
 
     /// <summary>The level is stopped behind the menu.</summary>
     public bool IsPaused => _paused;
+
+    /// <summary>The level is stopped under a video.</summary>
+    public bool IsHeldForVideo => _videoHold;
 
     /// <summary>Any card of the menu is showing.</summary>
     public bool IsOpen => overlay != null && overlay.ActiveSelf;
@@ -64,8 +71,43 @@ public sealed class PauseMenu : Behaviour
         var level = LevelManager.Instance;
         if (level != null && (level.isLevelCompleted || level.IsLevelFailed)) return;
         _paused = true;
+        StopLevel();
+        Show(pauseCard);
+        Log.Info("Paused");
+    }
+
+    public void Resume()
+    {
+        Show(null);
+        if (!_paused) return;
+        _paused = false;
+        if (!_videoHold) RunLevel();
+        Log.Info("Resumed");
+    }
+
+    /// <summary>A video opened over the level: time, movers, balls and sounds stand still under it.</summary>
+    public void HoldForVideo()
+    {
+        if (_videoHold) return;
+        _videoHold = true;
+        StopLevel();
+    }
+
+    /// <summary>The video closed (or never opened): the level carries on unless the menu still holds it.</summary>
+    public void ReleaseVideo()
+    {
+        if (!_videoHold) return;
+        _videoHold = false;
+        if (!_paused) RunLevel();
+    }
+
+    private void StopLevel()
+    {
+        if (_stopped) return;
+        _stopped = true;
         _timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
+        var level = LevelManager.Instance;
         if (level != null)
         {
             _playableBefore = level.isPlayable;
@@ -79,22 +121,18 @@ public sealed class PauseMenu : Behaviour
             source.Pause();
             _silenced.Add(source);
         }
-        Show(pauseCard);
-        Log.Info("Paused");
     }
 
-    public void Resume()
+    private void RunLevel()
     {
-        Show(null);
-        if (!_paused) return;
-        _paused = false;
+        if (!_stopped) return;
+        _stopped = false;
         Time.TimeScale = _timeScaleBefore;
         foreach (var source in _silenced)
             if (source != null) source.UnPause();
         _silenced.Clear();
         var level = LevelManager.Instance;
         if (level != null && !level.isLevelCompleted && !level.IsLevelFailed) level.isPlayable = _playableBefore;
-        Log.Info("Resumed");
     }
 
     /// <summary>Plays the level again from its start; the clock runs again first, as the reload finds it.</summary>

@@ -36,6 +36,12 @@ public abstract class HoldTurn : Behaviour
         Released();
     }
 
+    /// <summary>The keyboard starts turning the piece: the hold hint goes for good, as for a press.</summary>
+    public void TakenByKeyboard()
+    {
+        if (hand != null) hand.SetActive(false);
+    }
+
     protected virtual void Pressed()
     {
     }
@@ -44,10 +50,21 @@ public abstract class HoldTurn : Behaviour
     {
     }
 
+    private HintableObject? _hint;
+    private Transform? _hintOf;
+
     protected override void Update()
     {
         if (!isRotating) return;
         var t = Turned;
-        if (t != null) t.RotateZ(rotationSpeed * Time.DeltaTime);
+        if (t == null) return;
+        if (!ReferenceEquals(_hintOf, t))
+        {
+            _hint = t.GameObject.GetComponent<HintableObject>();
+            _hintOf = t;
+        }
+        // The press that spent a hint on what this turns leaves it to the glide.
+        if (HintableObject.HoldsPress(_hint)) return;
+        t.RotateZ(rotationSpeed * Time.DeltaTime);
     }
 }

@@ -35,6 +35,7 @@ public sealed class PieceFocus : Behaviour
     private readonly List<Behaviour> _pieces = new();
     private Behaviour? _focused;
     private HoldTurn? _turning;
+    private Behaviour? _moving;
     private KeyboardMenus? _menus;
 
     /// <summary>The focused piece's mover (a WallMovement, WallMovementLimiter, TrackDrag or HoldTurn), or null.</summary>
@@ -59,7 +60,17 @@ public sealed class PieceFocus : Behaviour
 
         var piece = Focused;
         Vector2 arrows = Arrows(keys);
-        if (piece != null && arrows != Vector2.Zero) Move(piece, arrows, keys.ShiftHeld ? fineSpeed : speed);
+        if (piece != null && arrows != Vector2.Zero)
+        {
+            // Each move that starts is a grab, as each press on the piece is.
+            if (!ReferenceEquals(_moving, piece)) Taken(piece);
+            _moving = piece;
+            Move(piece, arrows, keys.ShiftHeld ? fineSpeed : speed);
+        }
+        else
+        {
+            _moving = null;
+        }
         if (_turning != null && (arrows == Vector2.Zero || piece != _turning)) StopTurning();
         ShowRing();
     }
@@ -82,6 +93,7 @@ public sealed class PieceFocus : Behaviour
     {
         if (piece == _focused) return;
         StopTurning();
+        _moving = null;
         _focused = piece;
         ShowRing();
     }
@@ -147,6 +159,16 @@ public sealed class PieceFocus : Behaviour
                 turn.isRotating = true;
                 _turning = turn;
                 break;
+        }
+    }
+
+    private static void Taken(Behaviour piece)
+    {
+        switch (piece)
+        {
+            case WallMovement rail: rail.TakenByKeyboard(); break;
+            case TrackDrag track: track.TakenByKeyboard(); break;
+            case HoldTurn turn: turn.TakenByKeyboard(); break;
         }
     }
 

@@ -34,12 +34,20 @@ public abstract class TrackDrag : Behaviour, ITrackPath
             Log.Warning($"{GetType().Name} on '{GameObject.Name}' has no track markers; a drag leaves it where it is.");
     }
 
+    private HintableObject? _hint;
+    private bool _hintLooked;
+
     protected override void Update()
     {
+        if (!_hintLooked)
+        {
+            _hint = GetComponent<HintableObject>();
+            _hintLooked = true;
+        }
         if (isDragging) Transform.Position = ProjectOntoTrack(PointerInWorld());
 
-        // A press on a card over the piece is the card's.
-        if (Input.GetMouseButtonDown(0) && !Runtime.IsPointerOverUi())
+        // A press on a card over the piece is the card's, and one that spent a hint on it the hint's.
+        if (Input.GetMouseButtonDown(0) && !Runtime.IsPointerOverUi() && !HintableObject.HoldsPress(_hint))
         {
             var p = PointerInWorld();
             var here = Transform.Position;
@@ -69,6 +77,9 @@ public abstract class TrackDrag : Behaviour, ITrackPath
             }
         }
     }
+
+    /// <summary>The keyboard starts moving the piece: it tells what a grab tells (a teaching level's drag hint goes).</summary>
+    public void TakenByKeyboard() => Grabbed();
 
     /// <summary>The press came within reach: called before the piece counts as dragged.</summary>
     protected virtual void Grabbed()

@@ -37,12 +37,15 @@ public sealed class WallMovement : Behaviour
         parentCollider = parentTransform?.GameObject.GetComponent<Collider2D>();
         childCollider = GetComponent<Collider2D>();
         animator = GetComponent<Animator>();
+        _hint = GetComponent<HintableObject>();
     }
+
+    private HintableObject? _hint;
 
     protected override void Update()
     {
-        // A press on a card over the wall is the card's.
-        if (Input.GetMouseButtonDown(0) && !Runtime.IsPointerOverUi())
+        // A press on a card over the wall is the card's, and one that spent a hint on it the hint's.
+        if (Input.GetMouseButtonDown(0) && !Runtime.IsPointerOverUi() && !HintableObject.HoldsPress(_hint))
         {
             var p = GetMouseWorldPos();
             // Every wall tests the press itself, so overlapping walls are grabbed together.
@@ -69,6 +72,9 @@ public sealed class WallMovement : Behaviour
 
         if (isDragging) Transform.Position = ClampPositionToParentBounds(GetMouseWorldPos() + offset);
     }
+
+    /// <summary>The keyboard starts moving the wall: a teaching level's drag hint goes, as for a grab.</summary>
+    public void TakenByKeyboard() => hideDragTutorial?.Raise();
 
     /// <summary>The pointer in the world, at the screen depth of the wall's current position.</summary>
     public Vector3 GetMouseWorldPos()

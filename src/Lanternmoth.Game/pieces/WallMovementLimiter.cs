@@ -33,10 +33,13 @@ public sealed class WallMovementLimiter : Behaviour
 
     public GameEvent? wallReleased;
 
+    private HintableObject? _hint;
+
     protected override void Awake()
     {
         initialPosition = Transform.Position;
         RememberCamera();
+        _hint = GetComponent<HintableObject>();
     }
 
     private void RememberCamera()
@@ -51,6 +54,8 @@ public sealed class WallMovementLimiter : Behaviour
 
     protected override void OnMouseDrag()
     {
+        // The press that spent a hint on the wall leaves it to the glide.
+        if (HintableObject.HoldsPress(_hint)) return;
         // A scene may list the camera after the wall; it is registered by the first drag.
         if (mainCamera == null) RememberCamera();
         if (mainCamera == null) return;

@@ -10,7 +10,8 @@ namespace Lanternmoth.Game;
 /// armed and the piece is not exactly there, it glows; a tap then spends a hint and the piece
 /// glides home on its own: each frame it covers the share frame time × speed of what is left,
 /// and the last hundredth of a unit and tenth of a degree are closed by a snap onto the exact
-/// pose. The piece's own drag or turn keeps working meanwhile.
+/// pose. The press that spent the hint is the hint's: held or slid, it neither drags nor turns
+/// the piece (<see cref="TookPress"/>); a fresh press drags or turns it as ever, glide or not.
 /// </summary>
 public sealed class HintableObject : Behaviour
 {
@@ -37,6 +38,18 @@ public sealed class HintableObject : Behaviour
     [SuppressMessage("Style", "IDE1006", Justification = "The skills menu and level files know the events by these names.")]
     public static event Action? onHideHintText;
 
+    private bool _tookPress;
+    private int _tookPressFrame;
+
+    /// <summary>
+    /// The pointer is still down from the press that spent a hint on this piece. The piece's own
+    /// drag or turn stands aside meanwhile, so the glide is not fought by the same finger.
+    /// </summary>
+    public bool TookPress => _tookPress && Input.GetMouseButton(0) && !(Input.GetMouseButtonDown(0) && Time.FrameCount != _tookPressFrame);
+
+    /// <summary>Whether the piece's hint (on <paramref name="piece"/>, if any) still holds the press.</summary>
+    public static bool HoldsPress(HintableObject? piece) => piece != null && piece.TookPress;
+
     protected override void Start()
     {
         if (spriteRenderer != null) defaultMaterial = spriteRenderer.material;
@@ -44,6 +57,7 @@ public sealed class HintableObject : Behaviour
 
     protected override void Update()
     {
+        if (_tookPress && !TookPress) _tookPress = false;
         var hints = HintSystem.instance;
         bool awaiting = hints != null && hints.IsHintSystemEnabled() && !IsPositionAndRotationExact();
         if (awaiting)
@@ -69,6 +83,8 @@ public sealed class HintableObject : Behaviour
     {
         var hints = HintSystem.instance;
         if (hints == null || !hints.IsHintSystemEnabled() || IsPositionAndRotationExact()) return;
+        _tookPress = Input.GetMouseButton(0);
+        _tookPressFrame = Time.FrameCount;
         StartCoroutine(MoveAndRotate());
         hints.DisableHintSystem();
         var menu = SkillsUI.instance;

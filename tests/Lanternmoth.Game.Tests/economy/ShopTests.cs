@@ -50,6 +50,10 @@ public class ShopTests
         f.Step(2);
         Assert.Equal(140, f.Prefs.GetInt("Gems"));
         Assert.Equal(("140", "140"), (level.totalCoinsCounterText!.text, balance.text));
+        // The video covers the shop until it is closed; the level stood still under it.
+        Assert.Equal(0f, f.Rt.Time.TimeScale);
+        f.Ads.LastAd!.Close();
+        f.Step();
 
         ButtonAt(f, "Shop", "ShopCanvas/Card/Back").Click();
         f.Step();

@@ -43,6 +43,21 @@ public sealed class SceneFlowTests : IDisposable
         // Lives bought or granted past three are the player's: the first level does not take them.
         new("reloading level 1 keeps lives past three", 3, "Level01", [("Life", 5)], f => f.ReloadCurrentScene(),
             "Level01", 1, 5, 1, [Save, Gameplay]),
+        // Once level 1 is won it is no refill: only a new game's first level gives lives.
+        new("the level select's level 1 keeps a player past it at no life", 3, "Level02", [("Life", 0), ("ReachedLevel", 3)], f => f.LoadLevel(1),
+            "Level01", 1, 0, 3, [Gameplay, Save]),
+        new("reloading a won level 1 keeps the lives left", 3, "Level01", [("Life", 1), ("LevelStars1", 2)], f => f.ReloadCurrentScene(),
+            "Level01", 1, 1, 1, [Save, Gameplay]),
+        // The reached level rises only on "Next": a player who closed the game on a win panel
+        // boots into the level after the won one.
+        new("quitting on level 2's win panel boots into level 3", 3, GameHarness.BootScene, [("ReachedLevel", 2), ("LevelStars2", 1)], f => f.LoadSceneByIndex(0),
+            "Level03", 3, 0, 3, [Gameplay, Save]),
+        new("quitting on level 1's win panel boots into level 2 with no refill", 3, GameHarness.BootScene, [("ReachedLevel", 1), ("LevelStars1", 3)], f => f.LoadSceneByIndex(0),
+            "Level02", 2, 0, 2, [Gameplay, Save]),
+        new("a won last level boots into the last level", 3, GameHarness.BootScene, [("ReachedLevel", 3), ("LevelStars3", 3)], f => f.LoadSceneByIndex(0),
+            "Level03", 3, 0, 3, [Gameplay, Save]),
+        new("stars on an earlier level leave the boot at the reached one", 3, GameHarness.BootScene, [("ReachedLevel", 2), ("LevelStars1", 3)], f => f.LoadSceneByIndex(0),
+            "Level02", 2, 0, 2, [Gameplay, Save]),
         new("next in the last scene does nothing", 3, "Level03", None, f => f.LoadNextScene(),
             "Level03", 3, 0, 0, []),
         new("previous in level 2 loads level 1 without a backend call", 3, "Level02", [("Life", 0)], f => f.LoadPreviousScene(),

@@ -60,10 +60,13 @@ public class ShippedLevelTests
         Assert.Equal($"Level {number} failed", lm.failLevelNoText!.text);
         Assert.Equal((2, "2"), (level.Rt.Prefs.GetInt("Life"), lm.lifeAmountText!.text));
         Assert.Equal((true, true, false), (lm.Life1!.ActiveSelf, lm.Life2!.ActiveSelf, lm.Life3!.ActiveSelf));
-        // The stored reference time has whole seconds, so the fresh countdown shows a full interval or a second less.
+        // The stored reference time has whole seconds, so the fresh countdown shows a full interval or a second less,
+        // or two less when the two frames since the failure carried the clock past the next whole second.
         var since = StoredTime.Parse(level.Rt.Prefs.GetString("LastQuitTime"));
         Assert.InRange((failedAt - since).TotalSeconds, 0, 1);
-        Assert.Contains(lm.timerText!.text, new[] { "Next life in: 10:00", "Next life in: 09:59" });
+        var shown = new List<string> { "Next life in: 10:00", "Next life in: 09:59" };
+        if ((level.Clock.Now - since).TotalSeconds >= 1) shown.Add("Next life in: 09:58");
+        Assert.Contains(lm.timerText!.text, shown);
         Assert.Equal(0, level.Rt.Prefs.GetInt("Gems"));
     }
 

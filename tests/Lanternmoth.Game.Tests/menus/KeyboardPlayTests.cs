@@ -207,3 +207,33 @@ public class KeyboardPlayTests
         Assert.Equal("Level02", level.Rt.Scenes.ActiveScene.Name);
     }
 }
+
+/// <summary>A keyboard move teaches what a drag or a hold teaches: the level's hint for it goes as it would for the pointer.</summary>
+[Collection(SceneSingletons.Name)]
+public class KeyboardTutorialTests
+{
+    [Theory]
+    // level, the hint shown at the start that the first move of its piece takes away
+    [InlineData("Level01", "Tutorial/Drag")]
+    [InlineData("Level11", "Tutorial/Drag")]
+    [InlineData("Level12", "HoldHint")]
+    [InlineData("Level13", "HoldHint")]
+    public void Moving_the_taught_piece_with_the_keyboard_takes_its_hint_away(string scene, string hint)
+    {
+        var level = new ShippedLevel(scene);
+        var p = level.Pointer;
+        level.Play(5);
+        Assert.True(level.Find(hint).ActiveInHierarchy);
+
+        p.AddKey(8, Key.Tab, down: true);
+        p.AddKey(9, Key.Tab, down: false);
+        level.Play(10);
+        // Focus alone moves nothing, and teaches nothing.
+        Assert.True(level.Find(hint).ActiveInHierarchy);
+        p.AddKey(20, Key.Right, down: true);
+        p.AddKey(30, Key.Right, down: false);
+        level.Play(20);
+
+        Assert.False(level.Find(hint).ActiveInHierarchy);
+    }
+}

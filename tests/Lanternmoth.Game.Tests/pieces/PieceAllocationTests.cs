@@ -44,7 +44,17 @@ public class PieceAllocationTests
     public void Rotators_with_the_swing_guide_wind_with_its_streaks_and_the_sliding_hand_allocate_nothing_once_warm()
     {
         var scene = new PieceScene();
-        scene.Object("Spinner", new Vector3(-3f, 3f, 0f), g => g.AddComponent<AutoRotate>());
+        scene.Object("Spinner", new Vector3(-3f, 3f, 0f), g =>
+        {
+            g.AddComponent<AutoRotate>();
+            g.AddComponent<SpinGuide>().radius = 1.5f;
+        });
+        var tube = scene.Object("Tube", new Vector3(0f, 4f, 0f), _ => { });
+        scene.Object("Handle", new Vector3(1f, 5f, 0f), g =>
+        {
+            g.AddComponent<RotatePipeOnHold>().pipe = tube;
+            g.AddComponent<PipeLink>();
+        });
         scene.Object("Flap", new Vector3(3f, 3f, 0f), g =>
         {
             g.AddComponent<AutoRotationBackForth>().waitSeconds = 0.1f;

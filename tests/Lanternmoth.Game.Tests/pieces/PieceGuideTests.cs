@@ -139,3 +139,69 @@ public class PieceGuideTests
         Assert.Equal(0, batch.Count);
     }
 }
+
+public class SpinAndPipeGuideTests
+{
+    private static Vector2 Polar(float degrees, float r) =>
+        r * new Vector2(MathF.Cos(degrees * MathX.Deg2Rad), MathF.Sin(degrees * MathX.Deg2Rad));
+
+    [Theory]
+    // spin speed (clockwise positive), the side of each end its trail lies on (+1 counter-clockwise)
+    [InlineData(100f, 1f)]
+    [InlineData(-60f, -1f)]
+    [InlineData(0f, 0f)]
+    public void A_spinning_bar_trails_behind_both_ends_on_its_sweep_ring(float speed, float side)
+    {
+        var scene = new PieceScene();
+        var centre = new Vector2(1f, -2f);
+        var bar = scene.Object("Bar", new Vector3(centre, 0f), g =>
+        {
+            g.AddComponent<SpriteRenderer>().sprite = new Sprite { Width = 300, Height = 64 };
+            g.AddComponent<AutoRotate>().rotationSpeed = speed;
+            g.AddComponent<SpinGuide>();
+        });
+        scene.Rt.StepFrames(7);
+        var guide = bar.GetComponent<SpinGuide>()!;
+        Assert.Equal(1.5f, guide.Reach, 4);
+
+        var batch = new LineBatch();
+        batch.Collect(scene.Rt);
+        var trail = Enumerable.Range(0, batch.Count).Select(i => batch[i]).Where(s => s.Style == LineStyle.Solid).ToList();
+        Assert.Equal(side == 0f ? 0 : 2 * SpinGuide.TrailSegments, trail.Count);
+        if (side == 0f) return;
+        float tip = bar.Transform.EulerAngles.Z;
+        for (int end = 0; end < 2; end++)
+        {
+            var first = trail[end * SpinGuide.TrailSegments];
+            var last = trail[end * SpinGuide.TrailSegments + SpinGuide.TrailSegments - 1];
+            float r = 1.5f - guide.trailWidth * 0.5f;
+            // It starts at the end of the bar and reaches round away from where the end is going.
+            Assert.True(MoverRig.Near(first.From, centre + Polar(tip + end * 180f, r), 1e-3f), $"{first.From}");
+            Assert.True(MoverRig.Near(last.To, centre + Polar(tip + end * 180f + side * guide.trailDegrees, r), 1e-3f), $"{last.To}");
+            Assert.True(last.Color.a < first.Color.a);
+        }
+    }
+
+    [Fact]
+    public void A_pipe_handle_is_tied_to_the_point_its_pipe_turns_about_while_it_turns()
+    {
+        var scene = new PieceScene();
+        var tube = scene.Object("Tube", new Vector3(-2f, 1f, 0f), _ => { });
+        var handle = scene.Object("Handle", new Vector3(1.5f, -1f, 0f), g =>
+        {
+            PieceScene.Box(g, 1f, 1f);
+            g.AddComponent<RotatePipeOnHold>().pipe = tube;
+            g.AddComponent<PipeLink>();
+        });
+        scene.Down(1, 1.5f, -1f);
+        scene.Rt.StepFrames(30);
+        Assert.NotEqual(0f, tube.Transform.EulerAngles.Z);
+
+        var link = handle.GetComponent<PipeLink>()!;
+        Assert.True(link.TryGetShaft(out var from, out var to));
+        Assert.Equal((new Vector2(1.5f, -1f), new Vector2(-2f, 1f)), (from, to));
+        var batch = new LineBatch();
+        batch.Collect(scene.Rt);
+        Assert.Equal((from, to), (batch[0].From, batch[0].To));
+    }
+}

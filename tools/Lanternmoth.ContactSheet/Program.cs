@@ -1,0 +1,5 @@
+using System.Text;
+using Lanternmoth.ContactSheet;
+
+Console.OutputEncoding = Encoding.UTF8;
+return SheetCommand.Run(args, Console.Out, Console.Error);
