@@ -235,6 +235,8 @@ public sealed class Playthrough
                     if (popups.spinButton is { ActiveInHierarchy: true } && Card(popups.dailySpinPopup, popups.spinButton, "the spin wheel") is { } s) return s;
                     return Frame - _sceneSince > 4 * Patience ? $"{active}: the spin wheel did not stop" : null;
                 }
+                // A card stands (it keeps the hand busy until it is answered): nothing under it is touched.
+                if (Frame < _busyUntil) return null;
             }
 
             if (level.isLevelCompleted)
