@@ -9,7 +9,7 @@ namespace Lanternmoth.LevelChecker;
 /// without input, and a shift fits when every collider and body stands where it stood, frame for
 /// frame, over the stretch the firing plays in.
 /// </summary>
-public static class MoverPhase
+public sealed class MoverPhase
 {
     /// <summary>The longest shift looked for: half a minute.</summary>
     public const int LongestShift = 1800;
@@ -23,6 +23,23 @@ public static class MoverPhase
     private const float PlaceTolerance = 0.002f;
     private const float AngleTolerance = 0.2f;
 
+    private readonly List<float[]> _states;
+    private readonly List<int> _moves;
+    private readonly int _firstFire;
+    private readonly int _stretch;
+
+    private MoverPhase(List<float[]> states, List<int> moves, IReadOnlyList<string> moving, int firstFire, int stretch)
+    {
+        _states = states;
+        _moves = moves;
+        Moving = moving;
+        _firstFire = firstFire;
+        _stretch = stretch;
+    }
+
+    /// <summary>The parts that move from the firing on, by their paths.</summary>
+    public IReadOnlyList<string> Moving { get; }
+
     /// <summary>
     /// The smallest shift of at least <paramref name="need"/> frames that keeps every moving part in
     /// phase over the firing from <paramref name="firstFire"/> to <paramref name="lastFire"/>; in a
@@ -31,9 +48,22 @@ public static class MoverPhase
     /// </summary>
     public static int? Shift(GameContent content, string level, int need, int firstFire, int lastFire, out IReadOnlyList<string> moving)
     {
-        ArgumentNullException.ThrowIfNull(content);
         moving = [];
         if (need <= 0) return 0;
+        var phase = Record(content, level, firstFire, lastFire);
+        if (phase is null) return null;
+        moving = phase.Moving;
+        return phase.Shift(need);
+    }
+
+    /// <summary>
+    /// The untouched level's moving parts over the firing from <paramref name="firstFire"/> to
+    /// <paramref name="lastFire"/> and as far past it as the longest shift; null when the number
+    /// of colliders and bodies changes on the way (something came or went), so no state compares.
+    /// </summary>
+    public static MoverPhase? Record(GameContent content, string level, int firstFire, int lastFire)
+    {
+        ArgumentNullException.ThrowIfNull(content);
         int stretch = Math.Min(LongestStretch, Math.Max(1, lastFire - firstFire + 120));
         int frames = firstFire + LongestShift + stretch + StepCycle;
         var states = Record(content, level, frames, out var names);
@@ -51,26 +81,33 @@ public static class MoverPhase
             }
             if (hi - lo > PlaceTolerance) moves.Add(i);
         }
-        moving = moves.Select(i => names[i / 3]).Distinct().ToList();
+        return new MoverPhase(states, moves, moves.Select(i => names[i / 3]).Distinct().ToList(), firstFire, stretch);
+    }
+
+    /// <summary>The smallest shift of at least <paramref name="need"/> frames that finds every moving part where it was; null when none does within <see cref="LongestShift"/>.</summary>
+    public int? Shift(int need)
+    {
+        if (need <= 0) return 0;
         // Nothing moves: any shift fits, and whole step cycles meet the physics steps as before.
-        if (moves.Count == 0) return (need + StepCycle - 1) / StepCycle * StepCycle;
-        bool Fits(int shift)
-        {
-            for (int f = firstFire; f < firstFire + stretch; f++)
-            {
-                var a = states[f];
-                var b = states[f + shift];
-                foreach (int i in moves)
-                {
-                    float d = i % 3 == 2 ? MathF.Abs(MathX.DeltaAngle(a[i], b[i])) : MathF.Abs(a[i] - b[i]);
-                    if (d > (i % 3 == 2 ? AngleTolerance : PlaceTolerance)) return false;
-                }
-            }
-            return true;
-        }
+        if (_moves.Count == 0) return (need + StepCycle - 1) / StepCycle * StepCycle;
         for (int shift = need; shift <= LongestShift; shift++)
             if (Fits(shift)) return shift;
         return null;
+    }
+
+    private bool Fits(int shift)
+    {
+        for (int f = _firstFire; f < _firstFire + _stretch; f++)
+        {
+            var a = _states[f];
+            var b = _states[f + shift];
+            foreach (int i in _moves)
+            {
+                float d = i % 3 == 2 ? MathF.Abs(MathX.DeltaAngle(a[i], b[i])) : MathF.Abs(a[i] - b[i]);
+                if (d > (i % 3 == 2 ? AngleTolerance : PlaceTolerance)) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Every collider's and body's place and angle after each frame (index 0 before the first), or null when the count changes.</summary>

@@ -170,24 +170,40 @@ public sealed class SetupWriter
 
     private static void Events(StringBuilder b, string key, IReadOnlyList<ScriptedPointerEvent> events)
     {
-        b.Append("  \"").Append(key).Append("\": [");
+        b.Append("  \"").Append(key).Append("\": ");
+        AppendEvents(b, events, "  ");
+        b.Append(",\n");
+    }
+
+    /// <summary>Events as an input script: a JSON list, one event a line, as the headless runner's and the window's --input read it.</summary>
+    public static string FormatScript(IReadOnlyList<ScriptedPointerEvent> events)
+    {
+        ArgumentNullException.ThrowIfNull(events);
+        var b = new StringBuilder();
+        AppendEvents(b, events, "");
+        return b.Append('\n').ToString();
+    }
+
+    private static void AppendEvents(StringBuilder b, IReadOnlyList<ScriptedPointerEvent> events, string indent)
+    {
+        b.Append('[');
         if (events.Count == 0)
         {
-            b.Append("],\n");
+            b.Append(']');
             return;
         }
         b.Append('\n');
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            b.Append("    { \"frame\": ").Append(e.Frame.ToString(CultureInfo.InvariantCulture)).Append(", \"kind\": \"");
+            b.Append(indent).Append("  { \"frame\": ").Append(e.Frame.ToString(CultureInfo.InvariantCulture)).Append(", \"kind\": \"");
             if (e.Kind is PointerEventKind.KeyDown or PointerEventKind.KeyUp)
                 b.Append(e.Kind == PointerEventKind.KeyDown ? "keydown" : "keyup").Append("\", \"key\": \"").Append(e.Key).Append('"');
             else
                 b.Append(e.Kind.ToString().ToLowerInvariant()).Append("\", \"x\": ").Append(N(e.World.X)).Append(", \"y\": ").Append(N(e.World.Y));
             b.Append(" }").Append(i + 1 < events.Count ? ",\n" : "\n");
         }
-        b.Append("  ],\n");
+        b.Append(indent).Append(']');
     }
 
     // A negative zero is written as the zero it is.

@@ -163,7 +163,7 @@ public static class WindowApp
         runtime.Stats = stats;
         var overlay = new FrameStatsOverlay(stats) { Visible = options.ShowStats };
         int framePhase = stats.Phase(FrameStatsOverlay.FramePhase), drawPhase = stats.Phase(FrameStatsOverlay.DrawPhase);
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread(), lastAllocated = 0;
+        var allocations = new FrameAllocations(GC.GetAllocatedBytesForCurrentThread);
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !quit.Requested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
@@ -187,7 +187,7 @@ public static class WindowApp
             long drawStart = stats.Now();
             Raylib.BeginDrawing();
             renderer.Draw(runtime, runtime.Screen.Width, runtime.Screen.Height);
-            overlay.Update((float)delta, runtime.Physics.DynamicBodyCount, lastAllocated);
+            overlay.Update((float)delta, runtime.Physics.DynamicBodyCount, allocations.Last);
             overlay.Draw(renderer.Fonts, runtime.Screen.Height);
             if (options.Screenshot is { } shot && frame >= (options.Frames ?? 1))
             {
@@ -201,14 +201,13 @@ public static class WindowApp
             Raylib.EndDrawing();
             stats.Lap(drawPhase, drawStart);
             stats.EndFrame();
-            long allocatedNow = GC.GetAllocatedBytesForCurrentThread();
-            lastAllocated = allocatedNow - allocatedBefore;
-            allocatedBefore = allocatedNow;
+            allocations.EndFrame();
             if (options.Frames is { } limit && frame >= limit) break;
             // Fixed-frame runs (screenshots) are batch work and run as fast as they can.
             if (!fixedFrames) pacer.EndFrame();
         }
         quit.Report(runtime.Log);
+        if (options.ShowStats) allocations.Write(output, Environment.WorkingSet);
         runtime.Quit();
         try
         {
@@ -223,10 +222,15 @@ public static class WindowApp
 
     private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
-    private static WindowPlacement CurrentPlacement()
+    /// <summary>
+    /// Where the window is now; <paramref name="last"/> itself while nothing changed, since the
+    /// loop asks every frame and a new placement each time was the idle window's only allocation.
+    /// </summary>
+    private static WindowPlacement CurrentPlacement(WindowPlacement last)
     {
         var p = Raylib.GetWindowPosition();
-        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight(), x = (int)p.X, y = (int)p.Y;
+        return last.Width == width && last.Height == height && last.X == x && last.Y == y ? last : new WindowPlacement(width, height, x, y);
     }
 
     /// <summary>What, besides the window's own close button and the game, ends the loop.</summary>
@@ -243,7 +247,7 @@ public static class WindowApp
         /// </summary>
         public WindowPlacement Placement(WindowPlacement last)
         {
-            var now = CurrentPlacement();
+            var now = CurrentPlacement(last);
             return xErrors.WindowLost ? last : now;
         }
 
