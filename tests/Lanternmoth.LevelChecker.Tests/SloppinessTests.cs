@@ -88,4 +88,43 @@ public partial class SloppinessTests(ITestOutputHelper output)
     [InlineData(new[] { 7, 3, 9 }, 1, 9)]
     public void A_count_is_reached_by_the_share_of_setups_at_or_above_it(int[] inBucket, int percent, int reached) =>
         Assert.Equal(reached, new SloppyCounts(inBucket, 10, (3, 6, 9)).ReachedBy(percent));
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_difficulty_curve_is_reported_with_the_measured_shares(bool sloppy)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "lanternmoth-curve-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            new FixtureLevel { SolvedSliderX = 1.5f }.WriteTo(root);
+            var text = new StringWriter();
+
+            int exit = CheckerCommand.Run(sloppy ? ["--content", root, "--sloppy"] : ["--content", root], text, new StringWriter());
+
+            Assert.Equal(CheckerCommand.Passed, exit);
+            var lines = text.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+            output.WriteLine(string.Join("\n", lines));
+            int heading = lines.IndexOf(DifficultyCurve.Heading);
+            if (!sloppy)
+            {
+                Assert.Equal(-1, heading);
+                return;
+            }
+            // The row repeats the level line's shares; what they are is the level's business.
+            Assert.True(heading >= 0, "no curve");
+            var shares = SharesText().Match(lines.Single(l => l.StartsWith(FixtureLevel.Name + " ok", StringComparison.Ordinal)));
+            var row = CurveRow().Match(lines[heading + 1]);
+            Assert.True(row.Success, lines[heading + 1]);
+            Assert.Equal((shares.Groups[1].Value, shares.Groups[2].Value, shares.Groups[3].Value), (row.Groups[1].Value, row.Groups[2].Value, row.Groups[3].Value));
+            Assert.Equal((int)Math.Round(int.Parse(row.Groups[3].Value) * DifficultyCurve.BarWidth / 100.0, MidpointRounding.AwayFromZero), row.Groups[4].Value.Length);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [GeneratedRegex(@"^  Fixture01 +(\d+)% +(\d+)% +(\d+)% ?(█*)$")]
+    private static partial Regex CurveRow();
 }

@@ -99,6 +99,7 @@ public static class CheckerCommand
                 Print(report);
                 reports.Add(report);
             }
+        foreach (var line in DifficultyCurve.Lines(reports)) output.WriteLine(line);
         int failed = reports.Count(r => !r.Passed);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{reports.Count} levels checked, {failed} failed, in {wall.Elapsed.TotalSeconds:0.0} s"));

@@ -123,15 +123,17 @@ public sealed class LevelChecker
         // Measured, not judged: how much carelessness the thresholds forgive is the designer's to read.
         var sloppy = "";
         var details = new List<string>();
+        SloppyShares? shares = null;
         if (plan.Sloppy.Count > 0)
         {
             var counts = new SloppyCounts(plan.Sloppy.Select(s => CountInBucket(level, s, solution.Frames)).ToArray(), plan.MaxBalls, plan.Thresholds);
-            sloppy = SloppyShares.Of(counts).Text + ", ";
+            shares = SloppyShares.Of(counts);
+            sloppy = shares.Text + ", ";
             if (ShowSloppyCounts) details.Add("sloppy " + counts.Text);
         }
         var summary = $"solved {solved.Summary(" in bucket")}, {(played is null ? "played not run" : $"played {played.Summary()}")}, hinted {hinted.Summary()}, untouched {untouched.Summary()}, {(solved.ThreeStars ? $"nudges {nudgesOk}/{nudges.Count} ok" : "nudges not run")}, " +
             $"{sloppy}fastest ball {Units.Text(MathF.Round(fastest, 1))} u/s, hash {ResultHash.Format(solved.Trace)}";
-        return new LevelReport(level, summary, failures, details);
+        return new LevelReport(level, summary, failures, details) { Sloppy = shares };
     }
 
     private sealed record Nudge(string Label, IReadOnlyList<PiecePose> Poses);

@@ -21,6 +21,9 @@ public sealed class LevelReport
     /// <summary>What was asked for beyond the summary (the sloppy setups' bucket counts), a line each.</summary>
     public IReadOnlyList<string> Details { get; }
 
+    /// <summary>The sloppy setups' shares, when they were measured.</summary>
+    public SloppyShares? Sloppy { get; init; }
+
     public bool Passed => Failures.Count == 0;
 
     public string Line => $"{Level} {(Passed ? "ok" : "FAILED")}: {Summary}";
