@@ -41,6 +41,50 @@ public sealed class StorageLogTests : IDisposable
         Assert.InRange(largestLog, 1, LogBoundBytes);
     }
 
+    // Concurrent uploads commit in batches while checkpoints run beside the writer; the
+    // writer's own checkpoint is then sometimes skipped, and the log must still start over
+    // rather than grow. Without any checkpoint it would reach about 30 MB here.
+    [Fact]
+    public async Task Log_stays_bounded_under_concurrent_uploads()
+    {
+        const int Guests = 64;
+        const int UploadsEach = 1000;
+        var path = Path.Combine(_folder, BackendSettings.DatabaseFileName);
+        long largestLog = 0;
+        await using (var database = new SqliteDatabase($"Data Source={path}"))
+        {
+            database.EnsureSchema();
+            var repository = new GuestRepository(database);
+            using var watching = new CancellationTokenSource();
+            var watcher = Task.Run(async () =>
+            {
+                while (!watching.IsCancellationRequested)
+                {
+                    if (File.Exists(path + "-wal"))
+                    {
+                        largestLog = Math.Max(largestLog, new FileInfo(path + "-wal").Length);
+                    }
+
+                    await Task.Delay(5);
+                }
+            });
+
+            await Task.WhenAll(Enumerable.Range(0, Guests).Select(async _ =>
+            {
+                var (guest, _) = await repository.RegisterAsync(
+                    new GuestDevice(Api.NewDeviceId(), "d", "v", "android"), GuestIdentity.CreateCandidate(), DateTime.UtcNow, default);
+                for (var i = 1; i <= UploadsEach; i++)
+                {
+                    await repository.SaveProgressAsync(guest.Email, new GuestProgress(0, i, i, 3, 1, 1, 1), DateTime.UtcNow, default);
+                }
+            }));
+            await watching.CancelAsync();
+            await watcher;
+        }
+
+        Assert.InRange(largestLog, 1, LogBoundBytes);
+    }
+
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();

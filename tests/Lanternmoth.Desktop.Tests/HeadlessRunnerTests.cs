@@ -195,7 +195,7 @@ public class HeadlessRunnerTests
     }
 
     [Fact]
-    public void A_data_folder_that_takes_no_new_file_still_boots_on_the_saved_progress()
+    public async Task A_data_folder_that_takes_no_new_file_still_boots_on_the_saved_progress()
     {
         using var data = new TempFolder();
         using (var saved = new Lanternmoth.Engine.Storage.SqlitePreferences(data.Path, line => Assert.Fail(line)))
@@ -213,7 +213,10 @@ public class HeadlessRunnerTests
         var refused = $"http://127.0.0.1:{((System.Net.IPEndPoint)probe.LocalEndpoint).Port}";
         probe.Stop();
 
-        var run = Run(RepositoryContent.Root, "--headless", "--frames", "240", "--data-dir", data.Path, "--backend", refused);
+        // A process of its own: the backend address is fixed for a process once a call has used
+        // it, and an earlier in-process run here may already have called the default one.
+        var (code, output, errors) = await ChildProgram.RunAsync("--headless", "--frames", "240", "--data-dir", data.Path, "--backend", refused);
+        var run = new Outcome(code, output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), errors);
 
         Assert.True(run.Code == ExitCodes.Ok, run.Errors);
         Assert.Single(run.Lines, l => l.Contains("will not be saved", StringComparison.Ordinal));

@@ -17,7 +17,7 @@ public static class SheetCommand
     public const int Failed = 1;
     public const int BadArguments = 2;
 
-    public const string Usage = "usage: xvfb-run -a dotnet run --project tools/Lanternmoth.ContactSheet [-- [--out FILE] [--shots DIR] [LEVEL …]]";
+    public const string Usage = "usage: dotnet run --project tools/Lanternmoth.ContactSheet [-- [--out FILE] [--shots DIR] [LEVEL …]]";
 
     /// <summary>The runtime's seed in the window and in the headless run alike, so both go through the same frames.</summary>
     public const int Seed = 0;

@@ -212,7 +212,7 @@ public sealed class Playthrough
                 said($"finished screen at frame {Frame}: {FinishedText()}");
                 return null;
             }
-            if (active == runtime.Scenes.ActiveScene.Name && _played.Count == 0 && active == bootScene)
+            if (active == bootScene)
                 return Frame - _sceneSince > Patience ? $"the boot scene '{active}' did not hand over to a level in {Patience} frames" : null;
             if (!solutions.ContainsKey(active)) return $"{active} has no readable solution to play it by";
 
@@ -235,7 +235,8 @@ public sealed class Playthrough
                     if (popups.spinButton is { ActiveInHierarchy: true } && Card(popups.dailySpinPopup, popups.spinButton, "the spin wheel") is { } s) return s;
                     return Frame - _sceneSince > 4 * Patience ? $"{active}: the spin wheel did not stop" : null;
                 }
-                if (_busyUntil > Frame) return null;
+                // A card stands (it keeps the hand busy until it is answered): nothing under it is touched.
+                if (Frame < _busyUntil) return null;
             }
 
             if (level.isLevelCompleted)

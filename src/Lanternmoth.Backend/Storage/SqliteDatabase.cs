@@ -32,12 +32,24 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
     private readonly Channel<Work> _queue = Channel.CreateBounded<Work>(
         new BoundedChannelOptions(QueueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
 
-    private readonly Task _writer;
+    // Set by every enqueue, waited on by the writer when it runs out of work. The writer is
+    // a thread of its own and the producers wake it directly: a loop on the thread pool
+    // would, on a busy server, wait behind the very requests it is meant to serve, both to
+    // wake up and for every batch.
+    private readonly ManualResetEventSlim _wake = new(initialState: false);
+
+    private readonly TaskCompletionSource _stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    // Only a file has a log to checkpoint.
+    private readonly SqliteCheckpointer? _checkpointer;
 
     public SqliteDatabase(string connectionString)
     {
         var builder = new SqliteConnectionStringBuilder(connectionString);
-        if (builder.Mode != SqliteOpenMode.Memory && !string.IsNullOrEmpty(builder.DataSource))
+        var isFile = builder.Mode != SqliteOpenMode.Memory
+            && !string.IsNullOrEmpty(builder.DataSource)
+            && builder.DataSource != ":memory:";
+        if (isFile)
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
             if (!string.IsNullOrEmpty(folder))
@@ -47,7 +59,12 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
         }
 
         _connectionString = builder.ToString();
-        _writer = Task.Run(WriteLoopAsync);
+        if (isFile)
+        {
+            _checkpointer = new SqliteCheckpointer(Open);
+        }
+
+        new Thread(WriteLoop) { IsBackground = true, Name = "SQLite writer" }.Start();
     }
 
     public static string FileConnectionString(string dataFolder) =>
@@ -72,6 +89,7 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
             }
         }
 
+        _wake.Set();
         return await item.Result;
     }
 
@@ -97,23 +115,43 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
-        await _writer;
+        _wake.Set();
+        await _stopped.Task;
+        _checkpointer?.Dispose();
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 
-    private async Task WriteLoopAsync()
+    private void WriteLoop()
     {
         SqliteSession? session = null;
         var batch = new List<Work>(MaxBatch);
         try
         {
-            while (await _queue.Reader.WaitToReadAsync())
+            while (true)
             {
                 batch.Clear();
                 while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var item))
                 {
                     batch.Add(item);
+                }
+
+                if (batch.Count == 0)
+                {
+                    // Reset before looking again, so an enqueue after the look still wakes us.
+                    _wake.Reset();
+                    if (_queue.Reader.TryPeek(out _))
+                    {
+                        continue;
+                    }
+
+                    if (_queue.Reader.Completion.IsCompleted)
+                    {
+                        break;
+                    }
+
+                    _wake.Wait();
+                    continue;
                 }
 
                 if (session is null)
@@ -130,12 +168,13 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
                     }
                 }
 
-                await RunBatchAsync(session, batch);
+                RunBatch(session, batch);
             }
         }
         finally
         {
             session?.Dispose();
+            _stopped.TrySetResult();
         }
     }
 
@@ -145,7 +184,7 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
     /// commit per batch instead of per unit is what keeps the single writer ahead of a
     /// busy server: the log gets each touched page once per batch, not once per upload.
     /// </summary>
-    private static async Task RunBatchAsync(SqliteSession session, List<Work> batch)
+    private void RunBatch(SqliteSession session, List<Work> batch)
     {
         try
         {
@@ -158,7 +197,7 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
                 }
 
                 session.Execute("SAVEPOINT unit");
-                if (await work.RunAsync(session))
+                if (work.Run(session))
                 {
                     session.Execute("RELEASE unit");
                 }
@@ -181,6 +220,24 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
         }
 
         batch.ForEach(w => w.Publish());
+        if (_checkpointer is { } checkpointer)
+        {
+            checkpointer.Committed();
+            if (checkpointer.LogTooLong)
+            {
+                // Waits for a pass under way, then copies the rest; the next commit starts
+                // the log from the top. The batch is answered already; its successors wait.
+                try
+                {
+                    session.Execute("PRAGMA wal_checkpoint(RESTART)");
+                    checkpointer.Restarted();
+                }
+                catch (SqliteException)
+                {
+                    // Stored data is unaffected; the next commit tries again.
+                }
+            }
+        }
     }
 
     private SqliteConnection Open()
@@ -206,7 +263,7 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
         public abstract bool IsCancelled { get; }
 
         /// <summary>Runs the unit and keeps its outcome; false when it failed.</summary>
-        public abstract Task<bool> RunAsync(IDbSession session);
+        public abstract bool Run(IDbSession session);
 
         /// <summary>Hands the kept outcome to the waiting request, once it is committed.</summary>
         public abstract void Publish();
@@ -228,12 +285,14 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
         // A request that gave up while queued is not run at all.
         public override bool IsCancelled => cancellationToken.IsCancellationRequested;
 
-        public override async Task<bool> RunAsync(IDbSession session)
+        // SQLite's statements complete synchronously, so the wait normally finds the task
+        // done; a unit that truly waits holds the writer, as it would in any order of units.
+        public override bool Run(IDbSession session)
         {
             _ran = true;
             try
             {
-                _value = await work(session);
+                _value = work(session).GetAwaiter().GetResult();
                 return true;
             }
             catch (Exception e)

@@ -5,7 +5,8 @@ namespace Lanternmoth.Desktop.Window;
 /// <summary>
 /// Keeps the window placement in a small JSON file in the data folder. A missing or damaged
 /// file reads as nothing saved; a write goes to a temporary file that then replaces the old
-/// one, so a crash mid-write never leaves a broken file.
+/// one, so a crash mid-write never leaves a broken file; a write that fails takes its temporary
+/// file away again and throws.
 /// </summary>
 public static class WindowPlacementStore
 {
@@ -32,7 +33,28 @@ public static class WindowPlacementStore
         Directory.CreateDirectory(dataFolder);
         var file = Path.Combine(dataFolder, FileName);
         var temp = file + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(placement, Json));
-        File.Move(temp, file, overwrite: true);
+        try
+        {
+            File.WriteAllText(temp, JsonSerializer.Serialize(placement, Json));
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The old file stays as it was; the half-done new one must not pile up beside it.
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the save itself already failed and says so.
+        }
     }
 }

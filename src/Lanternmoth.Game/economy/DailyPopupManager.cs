@@ -165,8 +165,7 @@ public sealed class DailyPopupManager : Behaviour
         var prefs = Runtime.Prefs;
         _lastReward.Write(prefs, Runtime.Clock.Now);
         // Advanced before the reward is chosen: a fresh device's first collection grants entry 1.
-        int day = prefs.GetInt(StoreKeys.DayNo);
-        int next = day + 1 >= DailyCycleLength ? 0 : day + 1;
+        int next = NextDay(warn: true);
         prefs.SetInt(StoreKeys.DayNo, next);
         if (next >= dailyRewards.Count)
         {
@@ -324,10 +323,25 @@ public sealed class DailyPopupManager : Behaviour
     /// <summary>Marks the card of the reward the next collection grants.</summary>
     private void MarkToday()
     {
-        int day = Runtime.Prefs.GetInt(StoreKeys.DayNo);
-        int next = day + 1 >= DailyCycleLength ? 0 : day + 1;
+        int next = NextDay(warn: false);
         int today = (next + DailyCycleLength - 1) % DailyCycleLength;
         for (int i = 0; i < dayMarks.Length; i++) SetActive(dayMarks[i], i == today);
+    }
+
+    /// <summary>
+    /// The entry the next collection grants: the stored index plus one, or 0 once that reaches the
+    /// cycle's length. A negative stored index (a damaged store) would pick no entry at all; it
+    /// reads as a fresh device's 0.
+    /// </summary>
+    private int NextDay(bool warn)
+    {
+        int day = Runtime.Prefs.GetInt(StoreKeys.DayNo);
+        if (day < 0)
+        {
+            if (warn) Log.Warning($"The stored daily reward day {day.ToString(CultureInfo.InvariantCulture)} is not a day; counting from the first.");
+            day = 0;
+        }
+        return day + 1 >= DailyCycleLength ? 0 : day + 1;
     }
 
     private static bool IsOpen(GameObject? popup) => popup != null && popup.ActiveSelf;

@@ -6,7 +6,8 @@ namespace Lanternmoth.Game;
 /// The level's destroyer mode. Arming it costs nothing: the removable saws glow, and the
 /// first one tapped spends the destroyer and leaves the level. With none held, the toggle
 /// opens the destroyer purchase popup instead. The scene binds the toggle to the menu's
-/// destroyer button.
+/// destroyer button. On a level with no saw left to take out, arming says so for a moment
+/// (<see cref="noSawText"/>) and stays off, so the button never seems to do nothing.
 /// </summary>
 public sealed class DestroyerSystem : Behaviour
 {
@@ -15,6 +16,15 @@ public sealed class DestroyerSystem : Behaviour
     public bool isDestroyerEnabled;
 
     public GameObject? buyDestroyerPopup;
+
+    /// <summary>The caption shown for <see cref="noSawSeconds"/> when there is no saw to take out. May be empty.</summary>
+    public GameObject? noSawText;
+
+    public float noSawSeconds = 2.5f;
+
+    public const string NoSawLine = "No saw to remove in this level";
+
+    private double _noSawUntil;
 
     protected override void Awake()
     {
@@ -36,8 +46,28 @@ public sealed class DestroyerSystem : Behaviour
             return;
         }
         if (buyDestroyerPopup != null) buyDestroyerPopup.SetActive(false);
+        if (!isDestroyerEnabled && !AnySawToRemove())
+        {
+            Log.Info(NoSawLine);
+            _noSawUntil = Time.Time + noSawSeconds;
+            if (noSawText != null) noSawText.SetActive(true);
+            return;
+        }
         isDestroyerEnabled = !isDestroyerEnabled;
         Log.Info("Destroyer System " + (isDestroyerEnabled ? "Enabled" : "Disabled"));
+    }
+
+    protected override void Update()
+    {
+        if (noSawText != null && noSawText.ActiveSelf && Time.Time >= _noSawUntil) noSawText.SetActive(false);
+    }
+
+    /// <summary>Whether a saw the destroyer can take out is still in the level.</summary>
+    public bool AnySawToRemove()
+    {
+        foreach (var obstacle in Runtime.FindAll<DisableableObject>())
+            if (obstacle.IsActiveAndEnabled && obstacle.CompareTag(DisableableObject.SawTag)) return true;
+        return false;
     }
 
     public bool IsDestroyerEnabled() => isDestroyerEnabled;

@@ -34,6 +34,21 @@ public class WindowPlacementTests
         Assert.Null(WindowPlacementStore.Load(folder.Path));
     }
 
+    [Fact]
+    public void A_save_whose_rename_fails_leaves_no_temporary_file_and_says_so()
+    {
+        using var folder = new TempFolder();
+        // Something that is not a file stands where the placement goes: the rename onto it fails.
+        var blocker = Path.Combine(folder.Path, WindowPlacementStore.FileName);
+        Directory.CreateDirectory(blocker);
+        File.WriteAllText(Path.Combine(blocker, "keep"), "x");
+
+        Assert.ThrowsAny<IOException>(() => WindowPlacementStore.Save(folder.Path, new WindowPlacement(600, 1000, 30, 40)));
+
+        Assert.Equal([blocker], Directory.GetFileSystemEntries(folder.Path));
+        Assert.True(File.Exists(Path.Combine(blocker, "keep")));
+    }
+
     public static TheoryData<string?, string?, bool, bool> Displays => new()
     {
         { null, null, true, false },

@@ -93,6 +93,26 @@ public class DailyPopupTests
         Assert.Equal(Enumerable.Range(1, 7).Select(d => d == card), marks.Select(m => m!.ActiveSelf));
     }
 
+    [Theory]
+    // DayNo stored, the card marked, what the collection grants and the DayNo it stores
+    [InlineData(-1, 1, "You got 1 Lives", 1)]
+    [InlineData(-40, 1, "You got 1 Lives", 1)]
+    [InlineData(int.MinValue, 1, "You got 1 Lives", 1)]
+    [InlineData(9, 7, "You got 50 Coins", 0)]
+    public void A_stored_day_outside_the_cycle_still_marks_a_card_and_collects(int dayNo, int card, string message, int stored)
+    {
+        var f = Fresh();
+        f.Prefs.SetInt("DayNo", dayNo);
+        f.Load();
+        f.Step();
+        Assert.Equal(Enumerable.Range(1, 7).Select(d => d == card), f.Popups.dayMarks.Select(m => m!.ActiveSelf));
+
+        f.Popups.OnCollectPressed();
+
+        Assert.Equal((message, stored), (f.Popups.rewardText!.text, f.Prefs.GetInt("DayNo")));
+        Assert.Equal(dayNo < 0 ? 1 : 0, f.Log.Entries.Count(e => e.Level == Engine.LogLevel.Warning && e.Line.Contains("daily reward day", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Collections_run_through_the_seven_rewards_advancing_before_choosing_and_wrapping_to_the_first()
     {

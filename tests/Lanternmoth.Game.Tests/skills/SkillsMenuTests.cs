@@ -165,7 +165,8 @@ public class SkillsMenuTests
     [MemberData(nameof(OtherItems))]
     public void The_other_buttons_run_what_the_scene_binds_to_them_and_close_the_menu(string item, string line)
     {
-        var f = new LevelScene().Load();
+        // A saw the destroyer can take out: with none the destroyer says so and arms nothing.
+        var f = new LevelScene(new LevelOptions { ExtraObjects = """, { "prefab": "Saw", "name": "Cutter", "transform": { "position": [3, -3] } }""" }).Load();
         f.Step();
 
         f.Tap(LevelScene.OnSkillsButton);
