@@ -147,7 +147,9 @@ public sealed partial class LevelManager
     public void UpdateTimerUI()
     {
         if (timerText == null) return;
-        if (remainingLife >= maxLife)
+        bool counting = remainingLife < maxLife;
+        if (timerPanel != null && timerPanel.ActiveSelf != counting) timerPanel.SetActive(counting);
+        if (!counting)
         {
             if (_shownMinutes == int.MaxValue) return;
             timerText.text = "";

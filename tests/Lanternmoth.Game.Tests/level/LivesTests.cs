@@ -43,6 +43,8 @@ public class LivesTests
         Assert.Equal(afterFrames, f.Prefs.GetInt("Life"));
         Assert.Equal(afterFrames, level.remainingLife);
         Assert.Equal(countdown, level.timerText!.text);
+        // The countdown's pill stands in the HUD only while a life is on its way.
+        Assert.Equal(countdown != "", f.Find("HUD/NextLife").ActiveSelf);
         Assert.True(level.isPlayable);
         Assert.False(level.buyLifePopup!.ActiveSelf);
         Assert.Equal(StoredTime.Format(LevelScene.Start.AddSeconds(-referenceAgo)), f.Prefs.GetString("LastQuitTime"));
@@ -50,6 +52,7 @@ public class LivesTests
         Assert.Equal($"{afterFrames - 1}", level.lifeAmountText!.text);
         f.Step();
         Assert.Equal($"x{afterFrames - 1}", level.gameScreenLifeText.text);
+        Assert.Equal(afterFrames - 1 < level.maxLife, f.Find("HUD/NextLife").ActiveSelf);
     }
 
     [Fact]
@@ -119,6 +122,11 @@ public class LivesTests
         Assert.Equal($"{after}", level.lifeAmountText!.text);
         Assert.Equal((life1, life2, life3), (level.Life1!.ActiveSelf, level.Life2!.ActiveSelf, level.Life3!.ActiveSelf));
         Assert.Equal(StoredTime.Format(f.Clock.Now), f.Prefs.GetString("LastQuitTime"));
+        // The HUD's heart stays in its corner behind the panel, counting what is left, as the
+        // coins and shots beside it do.
+        f.Step();
+        Assert.True(f.Find("HUD/Lives").ActiveInHierarchy);
+        Assert.Equal($"x{after}", level.gameScreenLifeText!.text);
     }
 
     [Theory]
