@@ -158,6 +158,24 @@ public class LivesTests
         Assert.Equal(StoredTime.Format(LevelScene.Start), f.Prefs.GetString("LastQuitTime"));
     }
 
+    [Theory]
+    // lives stored with no reference time yet (a backend's copy, a daily prize), below the cap
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Lives_below_the_cap_with_no_reference_time_start_the_clock_and_come_back(int stored)
+    {
+        var f = new LevelScene(new LevelOptions { Lives = stored }).Load();
+        f.Step();
+        Assert.Equal(StoredTime.Format(LevelScene.Start), f.Prefs.GetString("LastQuitTime"));
+        Assert.Equal("Next life in: 10:00", f.Level.timerText!.text);
+
+        f.Clock.Advance(TimeSpan.FromSeconds(601));
+        f.Step(2);
+
+        Assert.Equal(stored + 1, f.Prefs.GetInt("Life"));
+    }
+
     [Fact]
     public void The_life_popup_counts_down_to_the_next_life_and_lets_the_player_on_once_it_is_back()
     {
