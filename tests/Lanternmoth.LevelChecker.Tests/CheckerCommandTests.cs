@@ -10,6 +10,10 @@ public class CheckerCommandTests
         "Fixture01 ok: solved 3★ (10/10 in bucket), played 3★ (9/10), hinted 3★ (9/10), untouched 0★ (0/10), nudges 4/4 ok, sloppy 1★ 100% 2★ 100% 3★ 100%, ")]
     [InlineData("sound", new[] { "Level99" }, CheckerCommand.BadArguments, "not in content/scenes.json: Level99")]
     [InlineData("sound", new[] { "--fast" }, CheckerCommand.BadArguments, "unknown option '--fast'")]
+    // The fixture's boot scene is empty: it never hands over to a level.
+    [InlineData("sound", new[] { "--playthrough" }, CheckerCommand.LevelsFailed, "STUCK at frame 1201: the boot scene 'Boot' did not hand over to a level in 1200 frames")]
+    [InlineData("sound", new[] { "--playthrough", "--from", "Level99" }, CheckerCommand.BadArguments, "not in content/scenes.json: Level99")]
+    [InlineData("sound", new[] { "--from", "Fixture01" }, CheckerCommand.BadArguments, "--from, --data-dir, --script and --window-data go with --playthrough")]
     public void The_exit_code_says_whether_every_level_passed(string fixture, string[] args, int code, string line)
     {
         var root = Path.Combine(Path.GetTempPath(), "lanternmoth-checker-" + Guid.NewGuid().ToString("N"));

@@ -83,10 +83,15 @@ public sealed class LevelScene : IDisposable
     }
 
     /// <summary>One frame of 1/60 s, then balls that ended are replaced.</summary>
+    /// <remarks>
+    /// Up to a fortieth of the crowd comes back each frame (8 at least): a large crowd loses
+    /// dozens of balls a frame to the bucket and the saw, and with only 8 back a frame a crowd of
+    /// 1,500 settled at about 900 balls in play.
+    /// </remarks>
     public void Frame()
     {
         Runtime.Step(HeadlessHost.FrameTime);
-        TopUp(8);
+        TopUp(Math.Max(8, _balls / 40));
         // The shot budget and the counts of ended balls start again, as in a new play of the
         // level, well before they could end it: the crowd's balls count as they end too, several a frame.
         if (_manager.ballsFired >= _manager.maxBalls / 2) _manager.ballsFired = _cannon.ballsFired = 0;

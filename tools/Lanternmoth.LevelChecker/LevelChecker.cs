@@ -226,7 +226,8 @@ public sealed class LevelChecker
     private RunOutcome? RunPlayed(string level, SolutionFile solution, IReadOnlyList<PiecePose> poses, List<string> failures)
     {
         var file = $"content/{SolutionFile.PathOf(level)}";
-        if (solution.Setup is not { Count: > 0 } setup)
+        // An empty setup is a written one: every posed piece already stands in its pose.
+        if (solution.Setup is not { } setup)
         {
             if (poses.Count > 0)
             {

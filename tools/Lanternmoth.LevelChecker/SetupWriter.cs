@@ -55,8 +55,8 @@ public sealed class SetupWriter
             bool changed = false;
             for (int i = 0; i < planned.Count && round < Corrections; i++)
             {
-                if (planned[i].Piece is not HoldPiece hold) continue;
-                int more = (int)MathF.Round(leftovers[i] / hold.DegreesPerFrame);
+                if (planned[i].DegreesPerFrame is not { } perFrame) continue;
+                int more = (int)MathF.Round(leftovers[i] / perFrame);
                 if (more == 0) continue;
                 gestures[i] = gestures[i] with { HoldFrames = Math.Max(1, gestures[i].HoldFrames + more) };
                 changed = true;
@@ -92,7 +92,8 @@ public sealed class SetupWriter
         return new Result(level, Format(solution with { Setup = setup, Input = input, Frames = frames }), notes, failures);
     }
 
-    private sealed record Planned(PiecePose Pose, MovablePiece Piece, Gesture Gesture);
+    /// <summary>A posed piece's gesture; for a hold, the degrees one frame of it turns (the piece itself is gone with its rig).</summary>
+    private sealed record Planned(PiecePose Pose, float? DegreesPerFrame, Gesture Gesture);
 
     /// <summary>The gesture of each posed piece from where it stands at the start; null when a pose cannot be set.</summary>
     private List<Planned>? Gestures(string level, SolutionFile solution, List<string> failures)
@@ -117,7 +118,7 @@ public sealed class SetupWriter
                 continue;
             }
             var settled = piece.Settle(pose);
-            if (piece.Reach(settled, out var refusal) is { } gesture) planned.Add(new Planned(settled, piece, gesture));
+            if (piece.Reach(settled, out var refusal) is { } gesture) planned.Add(new Planned(settled, (piece as HoldPiece)?.DegreesPerFrame, gesture));
             else if (refusal is not null) failures.Add($"'{pose.Path}' {refusal}");
         }
         return failures.Count == 0 ? planned : null;

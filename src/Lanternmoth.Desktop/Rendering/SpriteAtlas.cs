@@ -47,7 +47,7 @@ public sealed class SpriteAtlas : IDisposable
         var images = new RasterImage[list.Count];
         Parallel.For(0, list.Count, i =>
         {
-            if (list[i].TexturePath is null) images[i] = SpriteRasterizer.Rasterize(list[i], scale);
+            if (list[i].TexturePath is null) images[i] = SpriteRasterizer.Rasterize(list[i], scale * list[i].Detail);
         });
         for (int i = 0; i < list.Count; i++)
             if (list[i].TexturePath is { } path) images[i] = LoadPicture(Path.Combine(contentFolder, path), list[i], scale);

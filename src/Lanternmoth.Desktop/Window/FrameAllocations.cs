@@ -48,10 +48,13 @@ public sealed class FrameAllocations
     }
 
     /// <summary>The lines a window run with the statistics shown ends with.</summary>
-    public void Write(TextWriter output, long residentBytes)
+    /// <param name="residentBytes">The process's resident memory, shared libraries included.</param>
+    /// <param name="managedBytes">What of it the managed heap takes.</param>
+    public void Write(TextWriter output, long residentBytes, long managedBytes)
     {
         var inv = CultureInfo.InvariantCulture;
+        const double Mb = 1024.0 * 1024.0;
         output.WriteLine(string.Format(inv, "Allocated after the first two seconds: {0} B in {1} of {2} frames", CountedBytes, AllocatingFrames, CountedFrames));
-        output.WriteLine(string.Format(inv, "Resident memory: {0:0} MB", residentBytes / (1024.0 * 1024.0)));
+        output.WriteLine(string.Format(inv, "Resident memory: {0:0} MB (managed heap {1:0} MB)", residentBytes / Mb, managedBytes / Mb));
     }
 }

@@ -86,9 +86,11 @@ public static class WindowApp
     {
         Runtime runtime;
         string? seedLine;
+        // The window's own input is read before each step, on this thread; a script needs no window.
+        CapturedInput? windowInput = options.Input is null ? new CapturedInput(new RaylibInputSource()) : null;
         try
         {
-            IInputSource input = options.Input is { } script ? new ScriptedInputSource(script) : new RaylibInputSource();
+            IInputSource input = options.Input is { } script ? new ScriptedInputSource(script) : windowInput!;
             runtime = content.CreateRuntime(input, null, RunSeed.Choose(options.Seed, out seedLine));
         }
         catch (FormatException e)
@@ -133,7 +135,7 @@ public static class WindowApp
             Raylib.SetExitKey(KeyboardKey.Null);
             // Said once the window is up and the frame loop about to start: watchers of the log take it as that sign.
             RunSeed.Report(runtime, seedLine);
-            return RunLoop(options, runtime, windowMode, dataFolder, placement, new QuitWatch(signals, xErrors), output, errors);
+            return RunLoop(options, runtime, windowInput, windowMode, dataFolder, placement, new QuitWatch(signals, xErrors), output, errors);
         }
         finally
         {
@@ -150,7 +152,15 @@ public static class WindowApp
         return fit;
     }
 
-    private static int RunLoop(WindowOptions options, Runtime runtime, DesktopWindowMode windowMode, string dataFolder,
+    /// <summary>
+    /// The frame loop. Each frame's step runs on the stepping thread while this one shows the
+    /// frame drawn before it; once the step is done, the new state is drawn and handed to the
+    /// rasteriser, to be shown at the start of the next frame. A frame thus costs the longer of
+    /// the step and the showing, plus the drawing, instead of all three; the picture is a frame
+    /// behind the step, as in any pipelined renderer. What is drawn for frame N (and saved as
+    /// its screenshot) is the state after step N, as before.
+    /// </summary>
+    private static int RunLoop(WindowOptions options, Runtime runtime, CapturedInput? windowInput, DesktopWindowMode windowMode, string dataFolder,
         WindowPlacement placement, QuitWatch quit, TextWriter output, TextWriter errors)
     {
         using var renderer = new SceneRenderer(SpriteLibrary.Of(runtime)!, options.ContentRoot, runtime.Log.Error, Path.Combine(dataFolder, AtlasCacheFolder));
@@ -163,7 +173,10 @@ public static class WindowApp
         runtime.Stats = stats;
         var overlay = new FrameStatsOverlay(stats) { Visible = options.ShowStats };
         int framePhase = stats.Phase(FrameStatsOverlay.FramePhase), drawPhase = stats.Phase(FrameStatsOverlay.DrawPhase);
-        var allocations = new FrameAllocations(GC.GetAllocatedBytesForCurrentThread);
+        using var stepper = new SteppingThread(runtime.Step);
+        var allocations = new FrameAllocations(() => GC.GetAllocatedBytesForCurrentThread() + stepper.AllocatedBytes);
+        // A frame drawn and handed to the rasteriser, not yet shown.
+        bool drawn = false;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !quit.Requested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
@@ -171,6 +184,9 @@ public static class WindowApp
                 (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))) ||
                 windowMode.TakeRequest())
             {
+                // Shown at the size it was drawn for, before the window changes.
+                if (drawn) Raylib.EndDrawing();
+                drawn = false;
                 if (!IsFullscreen()) windowed = quit.Placement(windowed);
                 Raylib.ToggleBorderlessWindowed();
                 pacer.SetRefreshRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
@@ -181,10 +197,17 @@ public static class WindowApp
             UpdateScreen(runtime);
             double delta = pacer.BeginFrame();
             stats.Add(framePhase, delta * 1e6);
-            runtime.Step(fixedFrames ? ScreenshotFrameTime : delta);
+            windowInput?.Capture(runtime);
+            stepper.Begin(fixedFrames ? ScreenshotFrameTime : delta);
+            // The last frame is shown (rasterised, swapped, and the window's events polled) while this one steps.
+            long showStart = stats.Now();
+            if (drawn) Raylib.EndDrawing();
+            drawn = false;
+            long shown = stats.Now() - showStart;
+            stepper.End();
             frame++;
 
-            long drawStart = stats.Now();
+            long drawStart = stats.Now() - shown;
             Raylib.BeginDrawing();
             renderer.Draw(runtime, runtime.Screen.Width, runtime.Screen.Height);
             overlay.Update((float)delta, runtime.Physics.DynamicBodyCount, allocations.Last);
@@ -198,7 +221,9 @@ public static class WindowApp
                 output.WriteLine($"Screenshot saved: {shot}");
                 break;
             }
-            Raylib.EndDrawing();
+            // The rasteriser starts on it now and has the wait for the next frame to work in.
+            Rlgl.DrawRenderBatchActive();
+            drawn = true;
             stats.Lap(drawPhase, drawStart);
             stats.EndFrame();
             allocations.EndFrame();
@@ -206,8 +231,9 @@ public static class WindowApp
             // Fixed-frame runs (screenshots) are batch work and run as fast as they can.
             if (!fixedFrames) pacer.EndFrame();
         }
+        if (drawn) Raylib.EndDrawing();
         quit.Report(runtime.Log);
-        if (options.ShowStats) allocations.Write(output, Environment.WorkingSet);
+        if (options.ShowStats) allocations.Write(output, Environment.WorkingSet, GC.GetGCMemoryInfo().HeapSizeBytes);
         runtime.Quit();
         try
         {

@@ -26,6 +26,13 @@ public sealed class Sprite : DataAsset
 
     public IReadOnlyList<SpriteLayer> Layers { get; init; } = Array.Empty<SpriteLayer>();
 
+    /// <summary>
+    /// Raster pixels per sprite pixel on top of the program's own scale: a picture also shown far
+    /// larger than its size (a HUD icon on a full card) is rasterised finer, so it stays crisp
+    /// there. Its size, aspect and borders are unchanged; 1 for most sprites.
+    /// </summary>
+    public float Detail { get; init; } = 1f;
+
     /// <summary>A PNG under the content folder, used instead of layers when set.</summary>
     public string? TexturePath { get; init; }
 

@@ -10,6 +10,9 @@ namespace Lanternmoth.Engine;
 /// </summary>
 public sealed class SpriteLibrary
 {
+    /// <summary>The finest a sprite may ask to be rasterised beyond the program's scale (<see cref="Sprite.Detail"/>).</summary>
+    public const float MaxDetail = 8f;
+
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
 
@@ -161,6 +164,8 @@ public sealed class SpriteLibrary
             if (size.X < 1 || size.Y < 1 || size.X > 4096 || size.Y > 4096) throw Fail($"{path}.size", "expected a width and height from 1 to 4096 pixels");
             float ppu = Pick("ppu") is { } pp ? ReadNumber(pp, $"{path}.ppu") : Sprite.DefaultPixelsPerUnit;
             if (ppu <= 0) throw Fail($"{path}.ppu", "expected a positive number");
+            float detail = Pick("detail") is { } dt ? ReadNumber(dt, $"{path}.detail") : 1f;
+            if (!(detail >= 1f && detail <= MaxDetail)) throw Fail($"{path}.detail", $"expected a number from 1 to {MaxDetail}");
             var pivot = Pick("pivot") is { } pv ? ReadVector(pv, $"{path}.pivot") : new Vector2(0.5f, 0.5f);
             var border = Pick("border") is { } bd ? ReadVector4(bd, $"{path}.border") : Vector4.Zero;
             string? texture = null;
@@ -189,6 +194,7 @@ public sealed class SpriteLibrary
                 Width = (int)size.X,
                 Height = (int)size.Y,
                 PixelsPerUnit = ppu,
+                Detail = detail,
                 Pivot = pivot,
                 Border = border,
                 Layers = layers,
@@ -258,7 +264,7 @@ public sealed class SpriteLibrary
 
         public static readonly string[] RootKeys = { "sprites", "materials" };
 
-        private static readonly string[] SpriteKeys = { "like", "palette", "size", "ppu", "pivot", "border", "texture", "layers", "note" };
+        private static readonly string[] SpriteKeys = { "like", "palette", "size", "ppu", "detail", "pivot", "border", "texture", "layers", "note" };
 
         private static readonly string[] MaterialKeys = { "shader", "color", "floats", "colors" };
 

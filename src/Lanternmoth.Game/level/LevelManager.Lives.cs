@@ -147,7 +147,9 @@ public sealed partial class LevelManager
     public void UpdateTimerUI()
     {
         if (timerText == null) return;
-        if (remainingLife >= maxLife)
+        bool counting = remainingLife < maxLife;
+        if (timerPanel != null && timerPanel.ActiveSelf != counting) timerPanel.SetActive(counting);
+        if (!counting)
         {
             if (_shownMinutes == int.MaxValue) return;
             timerText.text = "";
@@ -178,13 +180,23 @@ public sealed partial class LevelManager
     {
         PrepareCountdownTexts();
         LoadLifeData();
-        // Without a life and without a reference time no life would ever come back: the clock starts now.
-        if (!HasLife && !_lastQuitTime.TryRead(Runtime.Prefs, Log, out _)) SaveLifeData();
+        // Below the cap and without a reference time (lives copied from the backend or won as a
+        // prize before any failure or quit) no life would ever come back: the clock starts now.
+        // The seconds a stored timer says were already waited still count.
+        if (remainingLife < maxLife && !_lastQuitTime.TryRead(Runtime.Prefs, Log, out _)) StartLifeClock();
         Log.Info("life: " + remainingLife.ToString(CultureInfo.InvariantCulture));
         ShowLifeCount();
         SetActive(buyLifePopup, !HasLife);
         UpdateTimerUI();
         UpdateLifePopup();
+    }
+
+    private void StartLifeClock()
+    {
+        var prefs = Runtime.Prefs;
+        prefs.SetFloat(StoreKeys.Timer, timer);
+        _lastQuitTime.Write(prefs, Runtime.Clock.Now.AddSeconds(-timer));
+        prefs.Flush();
     }
 
     private void DeductLife()

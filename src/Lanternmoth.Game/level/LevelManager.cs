@@ -33,6 +33,9 @@ public sealed partial class LevelManager : Behaviour
     public Text? scoreCounterText;
     public Text? totalCoinsCounterText;
     public Text? timerText;
+
+    /// <summary>What frames the countdown in the HUD (its backing and icon): shown only while a life is on its way. May be empty.</summary>
+    public GameObject? timerPanel;
     public Text? candyAmountText;
     public Text? failedCandyAmountText;
     public Text? lifeAmountText;

@@ -16,6 +16,8 @@ public class SpriteLibraryTests
               ]
             },
             "ball_mint": { "like": "ball", "palette": { "body": "#4CD6B0" } },
+            "icon": { "size": [32, 32], "detail": 4, "layers": [ { "shape": "circle", "radius": 12 } ] },
+            "icon_dark": { "like": "icon", "palette": { "body": "#000000" } },
             "card": { "size": [176, 176], "border": [72, 70, 72, 74], "layers": [ { "shape": "rounded_box", "corner": 48 } ] },
             "photo": { "size": [64, 32], "texture": "sprites/photo.png" }
           },
@@ -44,6 +46,10 @@ public class SpriteLibraryTests
         Assert.Equal(Color.Parse("#4CD6B0"), mint.Layers[0].Color);
         Assert.Equal(Color.Parse("#FF5D8F"), ball.Layers[0].Color);
 
+        // A sprite shown far larger than its size asks to be rasterised finer; its size stays.
+        Assert.Equal((1f, 4f, 4f), (ball.Detail, lib.Get("icon").Detail, lib.Get("icon_dark").Detail));
+        Assert.Equal(new Rect(0, 0, 32, 32), lib.Get("icon").Rect);
+
         var card = lib.Get("card");
         Assert.Equal(SpriteShape.RoundedBox, card.Layers[0].Shape);
         Assert.Equal(new Vector2(176, 176), card.Layers[0].Size);
@@ -71,6 +77,8 @@ public class SpriteLibraryTests
         { """{ "sprite": {} }""", "content/sprites.json: sprite: unknown field 'sprite'" },
         { """{ "sprites": { "a": { "size": [0, 10], "layers": [ { "shape": "circle" } ] } } }""", "content/sprites.json: sprites.a.size: expected a width and height from 1 to 4096 pixels" },
         { """{ "sprites": { "a": { "layers": [] } } }""", "content/sprites.json: sprites.a: expected \"layers\" or a \"texture\"" },
+        { """{ "sprites": { "a": { "detail": 0.5, "layers": [ { "shape": "circle" } ] } } }""", "content/sprites.json: sprites.a.detail: expected a number from 1 to 8" },
+        { """{ "sprites": { "a": { "detail": 20, "layers": [ { "shape": "circle" } ] } } }""", "content/sprites.json: sprites.a.detail: expected a number from 1 to 8" },
         { """{ "sprites": { "a": { "layers": [ { "shape": "polygon", "vertices": [[0, 0], [1, 1]] } ] } } }""", "content/sprites.json: sprites.a.layers[0].vertices: a polygon needs at least three points" },
         { """{ "sprites": [] }""", "content/sprites.json: sprites: expected an object" },
         { """{ "sprites": { """, "content/sprites.json: not valid JSON" },

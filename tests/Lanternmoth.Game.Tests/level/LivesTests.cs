@@ -43,6 +43,8 @@ public class LivesTests
         Assert.Equal(afterFrames, f.Prefs.GetInt("Life"));
         Assert.Equal(afterFrames, level.remainingLife);
         Assert.Equal(countdown, level.timerText!.text);
+        // The countdown's pill stands in the HUD only while a life is on its way.
+        Assert.Equal(countdown != "", f.Find("HUD/NextLife").ActiveSelf);
         Assert.True(level.isPlayable);
         Assert.False(level.buyLifePopup!.ActiveSelf);
         Assert.Equal(StoredTime.Format(LevelScene.Start.AddSeconds(-referenceAgo)), f.Prefs.GetString("LastQuitTime"));
@@ -50,6 +52,7 @@ public class LivesTests
         Assert.Equal($"{afterFrames - 1}", level.lifeAmountText!.text);
         f.Step();
         Assert.Equal($"x{afterFrames - 1}", level.gameScreenLifeText.text);
+        Assert.Equal(afterFrames - 1 < level.maxLife, f.Find("HUD/NextLife").ActiveSelf);
     }
 
     [Fact]
@@ -119,6 +122,11 @@ public class LivesTests
         Assert.Equal($"{after}", level.lifeAmountText!.text);
         Assert.Equal((life1, life2, life3), (level.Life1!.ActiveSelf, level.Life2!.ActiveSelf, level.Life3!.ActiveSelf));
         Assert.Equal(StoredTime.Format(f.Clock.Now), f.Prefs.GetString("LastQuitTime"));
+        // The HUD's heart stays in its corner behind the panel, counting what is left, as the
+        // coins and shots beside it do.
+        f.Step();
+        Assert.True(f.Find("HUD/Lives").ActiveInHierarchy);
+        Assert.Equal($"x{after}", level.gameScreenLifeText!.text);
     }
 
     [Theory]
@@ -148,6 +156,24 @@ public class LivesTests
         Assert.True(level.buyLifePopup.ActiveSelf);
         // With no reference time yet the clock starts now, so a life does come back.
         Assert.Equal(StoredTime.Format(LevelScene.Start), f.Prefs.GetString("LastQuitTime"));
+    }
+
+    [Theory]
+    // lives stored with no reference time yet (a backend's copy, a daily prize), below the cap
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Lives_below_the_cap_with_no_reference_time_start_the_clock_and_come_back(int stored)
+    {
+        var f = new LevelScene(new LevelOptions { Lives = stored }).Load();
+        f.Step();
+        Assert.Equal(StoredTime.Format(LevelScene.Start), f.Prefs.GetString("LastQuitTime"));
+        Assert.Equal("Next life in: 10:00", f.Level.timerText!.text);
+
+        f.Clock.Advance(TimeSpan.FromSeconds(601));
+        f.Step(2);
+
+        Assert.Equal(stored + 1, f.Prefs.GetInt("Life"));
     }
 
     [Fact]
