@@ -101,6 +101,18 @@ public sealed class PauseMenu : Behaviour
         if (!_paused) RunLevel();
     }
 
+    /// <summary>
+    /// The clock is the runtime's, not the level's: a level that leaves while stopped (the life a
+    /// video earned reloads it under the video) hands it back running, as a restart does.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (!_stopped) return;
+        _stopped = false;
+        Time.TimeScale = _timeScaleBefore;
+        _silenced.Clear();
+    }
+
     private void StopLevel()
     {
         if (_stopped) return;

@@ -71,6 +71,35 @@ public class VideoHoldTests
     }
 
     [Fact]
+    public void A_life_earned_by_a_video_restarts_the_level_with_its_clock_running()
+    {
+        FakeRewardedAdService? ads = null;
+        var level = new ShippedLevel("Level05", prepare: rt =>
+        {
+            ads = new FakeRewardedAdService(rt.MainThread) { AutoComplete = true };
+            rt.Services.Set<IRewardedAdService>(ads);
+        });
+        level.Play(10);
+        var before = level.Level;
+
+        RewardedAds.instance!.ShowRewardedAd(RewardedAds.LifeReward);
+        level.Play(2);
+        Assert.Equal(0f, level.Rt.Time.TimeScale);
+        // The reward reloads the level under the video, which closes on the new one.
+        ads!.LastAd!.EarnReward();
+        level.Play(3);
+        ads.LastAd.Close();
+        level.Play(3);
+
+        Assert.NotSame(before, level.Level);
+        Assert.Equal(1f, level.Rt.Time.TimeScale);
+        var saw = level.Rt.FindFirst<SawMovement>()!.Transform;
+        var at = saw.Position;
+        level.Play(30);
+        Assert.NotEqual(at, saw.Position);
+    }
+
+    [Fact]
     public void The_pause_card_and_a_video_each_hold_the_level_until_both_let_go()
     {
         var level = new ShippedLevel("Level01");
