@@ -77,17 +77,25 @@ public sealed class PlaythroughTests(ITestOutputHelper output) : IDisposable
         Assert.StartsWith("Level02 was not won by its solution: 0★ (0/", result.StuckAt, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_run_from_a_reached_level_boots_into_it_and_plays_on_from_there()
+    [Theory]
+    // The daily cards stand in front of the first level, so its script starts late: Level02 has
+    // nothing moving and is simply played later; Level05's saw comes back to where it was after a
+    // whole period; Level10's sliding cannon and swinging saw share no period within the longest
+    // shift, so the level is restarted from the pause card (shown, not asserted: a retuned mover
+    // may change which way it goes, and either way the level must be won).
+    [InlineData("Level02", ", nothing in it moving")]
+    [InlineData("Level05", null)]
+    [InlineData("Level10", null)]
+    public void A_run_from_a_reached_level_boots_into_it_answers_its_cards_and_still_wins_it(string from, string? late)
     {
-        var run = new Playthrough(Shortened(["Level01", "Level02", "Level03"]), Folder(), from: "Level02");
+        var run = new Playthrough(Shortened(["Level01", from, "Level11"]), Folder(), from: from);
 
         var result = Play(run);
 
         Assert.True(result.Passed, string.Join("\n", result.Lines()));
-        Assert.Equal(["Level02", "Level03"], result.Levels.Select(l => l.Level));
-        // The daily cards stand in front of the first level played, wherever the run starts.
-        Assert.Contains(_said, l => l.StartsWith("  tapped Level02: the daily reward, Collect", StringComparison.Ordinal));
+        Assert.Equal([from, "Level11"], result.Levels.Select(l => l.Level));
+        Assert.Contains(_said, l => l.StartsWith($"  tapped {from}: the daily reward, Collect", StringComparison.Ordinal));
+        Assert.Contains(_said, l => l.StartsWith($"  {from}'s script ", StringComparison.Ordinal) && (late is null || l.EndsWith(late, StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -175,6 +175,8 @@ public sealed class Playthrough
         private Vector2 _watchedAt;
         private int _stillSince;
         private string _scene = "";
+        private Scene? _sceneObject;
+        private int _restart;
         private int _sceneSince;
         private int _busyUntil;
         private int _scriptStart = -1;
@@ -202,7 +204,8 @@ public sealed class Playthrough
         private string? Look()
         {
             var active = runtime.Scenes.ActiveScene.Name;
-            if (active != _scene) Arrived(active);
+            // A restart loads the same scene again: a new scene, the same name.
+            if (!ReferenceEquals(runtime.Scenes.ActiveScene, _sceneObject)) Arrived(active);
             if (_finishedAt >= 0 || Frame < _busyUntil) return null;
 
             var flow = CustomSceneManager.Instance;
@@ -258,6 +261,7 @@ public sealed class Playthrough
                 return null;
             }
 
+            if (_restart > 0) return Restart(active);
             bool playable = popups is null || (popups.isPlayAble && !popups.IsSpinWaiting);
             if (_scriptStart < 0)
             {
@@ -271,10 +275,52 @@ public sealed class Playthrough
             return null;
         }
 
+        /// <summary>
+        /// The level started again as a player does, by the HUD's pause button and the pause
+        /// card's Restart: the cards are seen for today, so the level comes back without them.
+        /// </summary>
+        private string? Restart(string active)
+        {
+            var menu = runtime.FindFirst<PauseMenu>();
+            if (menu is null) return $"{active}: the cards made its script late and it has no pause menu to restart it from";
+            if (_restart == 1)
+            {
+                var pause = Buttons(runtime).FirstOrDefault(b => b.GameObject.Name == "Pause" && !IsUnder(b.GameObject, menu.overlay));
+                if (pause is null) return $"{active}: the HUD has no pause button to restart the level from";
+                if (!Still(pause)) return null;
+                Tap(pause, $"{active}: the pause button, to restart the level");
+                _restart = 2;
+                return null;
+            }
+            if (_restart == 2 && menu.pauseCard is { ActiveInHierarchy: true } card)
+            {
+                var restart = Buttons(card).FirstOrDefault(b => b.GameObject.Name == "Restart");
+                if (restart is null) return $"{active}: the pause card has no Restart button";
+                if (!_cardSince.TryGetValue(card, out int since)) _cardSince[card] = since = Frame;
+                if (Frame < since + CardWait || !Still(restart)) return null;
+                Tap(restart, $"{active}: the pause card, Restart");
+                _restart = 3;
+                return null;
+            }
+            return Frame - _sceneSince > 6 * Patience ? $"{active}: the restart did not happen" : null;
+        }
+
+        private static bool IsUnder(GameObject go, GameObject? parent)
+        {
+            for (var t = go.Transform; t is not null; t = t.Parent)
+                if (parent is not null && ReferenceEquals(t.GameObject, parent)) return true;
+            return false;
+        }
+
+        private static List<Button> Buttons(Runtime runtime) =>
+            runtime.FindAll<Button>().Where(b => b.GameObject.ActiveInHierarchy && b.IsInteractable).ToList();
+
         private void Arrived(string scene)
         {
             said($"{scene} loaded at frame {Frame}");
             _scene = scene;
+            _sceneObject = runtime.Scenes.ActiveScene;
+            _restart = 0;
             // The scene was loaded at the start of this frame, before the pointer was read: its first frame, as a checked level's.
             _sceneSince = Frame - 1;
             _cardSince.Clear();
@@ -336,9 +382,10 @@ public sealed class Playthrough
         }
 
         /// <summary>
-        /// The level's setup and firing from its first frame on; when a card stood past the
-        /// script's first press, later, by whole periods of what moves in it (measured for the
-        /// first level) or by whole physics cycles where nothing was measured.
+        /// The level's setup and firing from its first frame on. When a card stood past the
+        /// script's first press: later, by whole physics cycles where nothing moves, or by whole
+        /// periods of what moves (measured for the first level, the one the daily cards stand in
+        /// front of); where no period fits, or nothing was measured, the level is restarted.
         /// </summary>
         private void Schedule(string scene)
         {
@@ -351,10 +398,24 @@ public sealed class Playthrough
             int shift = 0;
             if (need > 0)
             {
+                // Late by the cards: where nothing moves any later start is the same level; where
+                // something moves, a whole period of it, or else the level started again.
                 var phase = scene == firstLevel ? firstPhase : null;
-                shift = phase?.Shift(need) ?? (need + MoverPhase.StepCycle - 1) / MoverPhase.StepCycle * MoverPhase.StepCycle;
+                int? fits = phase is null ? null
+                    : phase.Moving.Count == 0 ? (need + MoverPhase.StepCycle - 1) / MoverPhase.StepCycle * MoverPhase.StepCycle
+                    : phase.Shift(need);
+                if (fits is not { } late)
+                {
+                    said($"  {scene}'s script would start {need} frames late, after the cards" +
+                        (phase is null ? ", its movers' phase not measured" : $", and no whole period of {string.Join(", ", phase.Moving)} fits") +
+                        ": the level is restarted");
+                    _scriptStart = -1;
+                    _restart = 1;
+                    return;
+                }
+                shift = late;
                 said($"  {scene}'s script starts {shift} frames late, after the cards" +
-                    (phase is null ? (scene == firstLevel ? "" : " (its movers' phase not measured)") : phase.Moving.Count > 0 ? $", whole periods of {string.Join(", ", phase.Moving)}" : ""));
+                    (phase!.Moving.Count > 0 ? $", whole periods of {string.Join(", ", phase.Moving)}" : ", nothing in it moving"));
             }
             int offset = _sceneSince + shift;
             foreach (var e in events) Add(e with { Frame = e.Frame + offset });

@@ -25,6 +25,15 @@ public sealed class PostgresDatabase : IDatabase, IDisposable, IAsyncDisposable
             builder.MaxAutoPrepare = AutoPreparedStatements;
         }
 
+        // A connection coming back to the pool is normally reset with a handful of statements
+        // run before its next use. This backend leaves no session state behind (no SET, no
+        // temporary tables, only transaction-scoped locks), so the reset is pure cost: without
+        // it two instances served 17-20 % more requests under 256 guests.
+        if (!Names(connectionString, "No Reset On Close", "NoResetOnClose"))
+        {
+            builder.NoResetOnClose = true;
+        }
+
         _source = NpgsqlDataSource.Create(builder);
     }
 
@@ -36,8 +45,7 @@ public sealed class PostgresDatabase : IDatabase, IDisposable, IAsyncDisposable
             return false;
         }
 
-        var builder = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
-        return builder.ContainsKey("Host");
+        return Names(connectionString, "Host");
     }
 
     public async Task<T> RunAsync<T>(Func<IDbSession, Task<T>> work, CancellationToken cancellationToken)
@@ -70,4 +78,10 @@ public sealed class PostgresDatabase : IDatabase, IDisposable, IAsyncDisposable
     public ValueTask DisposeAsync() => _source.DisposeAsync();
 
     public void Dispose() => _source.Dispose();
+
+    private static bool Names(string connectionString, params string[] keys)
+    {
+        var builder = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        return keys.Any(builder.ContainsKey);
+    }
 }

@@ -144,11 +144,12 @@ public sealed partial class CustomSceneManager : Behaviour
         if (!HasSceneData()) return;
         var data = sceneData!;
         if (index < 0 || index >= data.scenes.Length) return;
-        int reached = Runtime.Prefs.GetInt(StoreKeys.ReachedLevel);
-        if (reached == 0 || reached == WrappedReachedLevel) reached = 1;
+        int stored = Runtime.Prefs.GetInt(StoreKeys.ReachedLevel);
+        int reached = stored == 0 || stored == WrappedReachedLevel ? 1 : stored;
         reached = ClampToLevels(reached, data.scenes.Length);
-        // A player who closed the game on a win panel goes on to the next level, not the won one.
-        reached = LevelProgress.PastWonLevels(Runtime.Prefs, reached, data.scenes.Length - 1);
+        // A player who closed the game on a win panel goes on to the next level, not the won
+        // one; the wrapped value means the first level, whatever was won before.
+        if (stored != WrappedReachedLevel) reached = LevelProgress.PastWonLevels(Runtime.Prefs, reached, data.scenes.Length - 1);
         UserGamePlayUpdate();
         data.currentSceneIndex = reached;
         Log.Info("Load by Index & Life: " + Runtime.Prefs.GetInt(StoreKeys.Life).ToString(System.Globalization.CultureInfo.InvariantCulture));

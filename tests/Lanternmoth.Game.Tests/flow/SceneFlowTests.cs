@@ -56,6 +56,8 @@ public sealed class SceneFlowTests : IDisposable
             "Level02", 2, 0, 2, [Gameplay, Save]),
         new("a won last level boots into the last level", 3, GameHarness.BootScene, [("ReachedLevel", 3), ("LevelStars3", 3)], f => f.LoadSceneByIndex(0),
             "Level03", 3, 0, 3, [Gameplay, Save]),
+        new("a reached level of 100 boots into level 1 whatever was won", 3, GameHarness.BootScene, [("ReachedLevel", 100), ("LevelStars2", 3)], f => f.LoadSceneByIndex(0),
+            "Level01", 1, 3, 100, [Gameplay, Save]),
         new("stars on an earlier level leave the boot at the reached one", 3, GameHarness.BootScene, [("ReachedLevel", 2), ("LevelStars1", 3)], f => f.LoadSceneByIndex(0),
             "Level02", 2, 0, 2, [Gameplay, Save]),
         new("next in the last scene does nothing", 3, "Level03", None, f => f.LoadNextScene(),
