@@ -36,6 +36,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<string, Sprite?> _particleSprites = new(StringComparer.Ordinal);
     private readonly List<ParticleSystem> _particleOrder = new();
     private readonly LineBatch _lines = new();
+    private readonly DrawBatcher _uiBatcher = new();
+    private readonly List<UiElement> _uiDraws = new();
+
+    /// <summary>The batching key of plain rectangles, which the library draws from its own small texture.</summary>
+    private const long ShapesKey = long.MaxValue;
     private readonly string? _atlasCache;
     private SpriteAtlas? _atlas;
     private int _lastWidth, _lastHeight, _settle;
@@ -298,14 +303,31 @@ public sealed class SceneRenderer : IDisposable
             }
     }
 
+    /// <summary>
+    /// The canvases' images and labels, in an order that keeps each texture's draws together
+    /// (the atlas's images, then each font size's labels, as far as overlaps allow) so the
+    /// interface costs a few draw calls rather than one per change between image and label.
+    /// </summary>
     private void DrawUi(Runtime runtime, int width, int height, SpriteAtlas atlas)
     {
         var ui = UiSystem.For(runtime);
         ui.EnsureLayout();
         var list = ui.DrawList;
+        _uiBatcher.Clear();
+        _uiDraws.Clear();
         for (int i = 0; i < list.Count; i++)
         {
-            switch (list[i])
+            bool drawn = list[i] switch
+            {
+                Image image => AddImage(image, height, atlas),
+                Text text => AddText(text, height),
+                _ => false,
+            };
+            if (drawn) _uiDraws.Add(list[i]);
+        }
+        foreach (int i in _uiBatcher.Order())
+        {
+            switch (_uiDraws[i])
             {
                 case Image image:
                     DrawImage(image, height, atlas);
@@ -315,6 +337,64 @@ public sealed class SceneRenderer : IDisposable
                     break;
             }
         }
+    }
+
+    /// <summary>Counts an image in for batching when it draws anything: its texture and a box it stays within (turned ones widened by their diagonal).</summary>
+    private bool AddImage(Image image, int screenHeight, SpriteAtlas atlas)
+    {
+        if (image.DrawColor.a <= 0f) return false;
+        var rt = image.RectTransform;
+        var r = rt.ScreenRect;
+        if (r.width <= 0 || r.height <= 0) return false;
+        float top = screenHeight - (r.y + r.height);
+        var sprite = image.sprite;
+        long key = sprite is not null && atlas.TryGet(sprite, out var e) ? e.Texture.Id : ShapesKey;
+        float grow = rt.DrawRotation != 0f && image.imageType is not (ImageType.Sliced or ImageType.Filled) ? MathF.Sqrt(r.width * r.width + r.height * r.height) : 0f;
+        _uiBatcher.Add(key, r.x - grow, top - grow, r.x + r.width + grow, top + r.height + grow);
+        return true;
+    }
+
+    /// <summary>
+    /// Counts a label in for batching when it draws anything: its font size's texture (or none
+    /// to share when it mixes sizes) and a box around its glyphs and their shadow, a glyph's
+    /// size to every side.
+    /// </summary>
+    private bool AddText(Text text, int screenHeight)
+    {
+        var color = text.DrawColor;
+        if (color.a <= 0f || string.IsNullOrEmpty(text.text)) return false;
+        var rt = text.RectTransform;
+        var glyphs = text.GetGlyphs(_fonts);
+        var origin = rt.Rect.Min;
+        float k = rt.ScreenScale.Y;
+        bool shadow = text.shadowColor.a > 0f;
+        var shadowShift = rt.ToScreen(origin + text.shadowOffset) - rt.ToScreen(origin);
+        long key = 0;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.Codepoint == ' ') continue;
+            float px = g.Size * k;
+            long id = _fonts.Get(px).Texture.Id;
+            key = key == 0 || key == id ? id : DrawBatcher.Alone;
+            var p = rt.ToScreen(origin + g.TopLeft);
+            float y = screenHeight - p.Y;
+            x0 = MathF.Min(x0, p.X - px);
+            x1 = MathF.Max(x1, p.X + 2f * px);
+            y0 = MathF.Min(y0, y - px);
+            y1 = MathF.Max(y1, y + 2f * px);
+            if (shadow)
+            {
+                x0 = MathF.Min(x0, p.X + shadowShift.X - px);
+                x1 = MathF.Max(x1, p.X + shadowShift.X + 2f * px);
+                y0 = MathF.Min(y0, y - shadowShift.Y - px);
+                y1 = MathF.Max(y1, y - shadowShift.Y + 2f * px);
+            }
+        }
+        if (key == 0) return false;
+        _uiBatcher.Add(key, x0, y0, x1, y1);
+        return true;
     }
 
     private static void DrawImage(Image image, int screenHeight, SpriteAtlas atlas)
