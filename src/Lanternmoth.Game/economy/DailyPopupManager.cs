@@ -71,6 +71,7 @@ public sealed class DailyPopupManager : Behaviour
     private int _drawnPrize = -1;
     private bool _spinWaiting;
     private bool _rateUsPending;
+    private bool _prizeUnclaimed;
 
     /// <summary>Index in <see cref="spinRewards"/> of the prize of the current or last spin; −1 before any.</summary>
     public int DrawnPrize => _drawnPrize;
@@ -195,6 +196,7 @@ public sealed class DailyPopupManager : Behaviour
         // The prize is fixed before the wheel moves; nothing the wheel does changes it.
         _drawnPrize = Runtime.Random.Next(spinRewards.Count);
         var prize = spinRewards[_drawnPrize];
+        _prizeUnclaimed = true;
         targetAngle = 360f / spinRewards.Count;
         float drawn = minVelocity + InclusiveFraction() * (maxVelocity - minVelocity);
         wheel.AngularVelocity = AimedSpeed(drawn, wheel.Rotation, targetAngle * _drawnPrize);
@@ -213,9 +215,28 @@ public sealed class DailyPopupManager : Behaviour
 
         SetActive(dailySpinPopup, false);
         SetActive(collectPopup, true);
+        _prizeUnclaimed = false;
         Grant(prize);
         SetActive(spinButton, true);
     }
+
+    /// <summary>
+    /// The spin's day is spent at the press, so a level left while the wheel still turns (a
+    /// restart, another level, the window closed) must not take the prize with it: it goes into
+    /// the store without its collect popup.
+    /// </summary>
+    private void ClaimInterruptedSpin()
+    {
+        if (!_prizeUnclaimed) return;
+        _prizeUnclaimed = false;
+        if (_drawnPrize < 0 || _drawnPrize >= spinRewards.Count) return;
+        Log.Info("The level was left mid-spin; the prize goes into the store.");
+        StorePrize(spinRewards[_drawnPrize]);
+    }
+
+    protected override void OnDestroy() => ClaimInterruptedSpin();
+
+    protected override void OnApplicationQuit() => ClaimInterruptedSpin();
 
     /// <summary>
     /// The launch speed nearest the drawn one at which the free turn and the linear brake end
@@ -350,6 +371,18 @@ public sealed class DailyPopupManager : Behaviour
     {
         if (rewardText != null)
             rewardText.text = string.Format(CultureInfo.InvariantCulture, "You got {0} {1}", reward.amount, reward.type);
+        int coins = StorePrize(reward);
+        if (reward.type == RewardType.Coins)
+        {
+            var level = LevelManager.Instance;
+            if (level != null && level.totalCoinsCounterText != null)
+                level.totalCoinsCounterText.text = coins.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Adds the reward to the stored lives or coins and flushes; returns the coin balance.</summary>
+    private int StorePrize(RewardEntry reward)
+    {
         var prefs = Runtime.Prefs;
         int coins = prefs.GetInt(StoreKeys.Gems);
         int lives = prefs.GetInt(StoreKeys.Life);
@@ -362,12 +395,10 @@ public sealed class DailyPopupManager : Behaviour
         {
             coins += reward.amount;
             prefs.SetInt(StoreKeys.Gems, coins);
-            var level = LevelManager.Instance;
-            if (level != null && level.totalCoinsCounterText != null)
-                level.totalCoinsCounterText.text = coins.ToString(CultureInfo.InvariantCulture);
         }
         Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}&{1}", lives, coins));
         prefs.Flush();
+        return coins;
     }
 
     private double HoursSince(DateTime then) => (Runtime.Clock.Now - then).TotalHours;

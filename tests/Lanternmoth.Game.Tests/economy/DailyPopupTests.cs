@@ -255,19 +255,37 @@ public class DailyPopupTests
         Assert.All(counts, c => Assert.InRange(c, 420, 580));
     }
 
-    [Fact]
-    public void Leaving_the_level_mid_spin_grants_nothing_but_the_spin_time_stays_stored()
+    [Theory]
+    // The spin's day is spent at the press: a restart, another level or a closed window while
+    // the wheel turns still leaves the drawn prize in the store, once.
+    [InlineData("reload", 1)]
+    [InlineData("reload", 2)]
+    [InlineData("reload", 5)]
+    [InlineData("quit", 1)]
+    [InlineData("quit", 5)]
+    public void Leaving_the_level_mid_spin_keeps_the_drawn_prize_and_the_spin_time(string leave, int seed)
     {
-        var f = SpinDue().Load();
+        var f = SpinDue(seed).Load();
         f.Step();
         f.Popups.OnSpinPressed();
         f.Step(10);
-        Reload(f);
-        f.Step(32 * 14);
+        var reward = f.Popups.spinRewards[f.Popups.DrawnPrize];
         Assert.Equal(0, f.Prefs.GetInt("Gems"));
-        Assert.Equal(3, f.Prefs.GetInt("Life"));
+        if (leave == "reload")
+        {
+            Reload(f);
+            f.Step(32 * 14);
+        }
+        else
+        {
+            // The program's last frame: no step runs after the quit.
+            f.Rt.Quit();
+        }
+        bool lives = reward.type == DailyPopupManager.RewardType.Lives;
+        Assert.Equal(lives ? 0 : reward.amount, f.Prefs.GetInt("Gems"));
+        Assert.Equal(lives ? 3 + reward.amount : 3, f.Prefs.GetInt("Life"));
         Assert.True(f.Prefs.HasKey("LastSpinOpenTime"));
-        Assert.False(f.Popups.dailySpinPopup!.ActiveSelf);
+        if (leave == "reload") Assert.False(f.Popups.dailySpinPopup!.ActiveSelf);
     }
 
     public static TheoryData<int?, double?, bool, bool> RatePromptCases => new()
