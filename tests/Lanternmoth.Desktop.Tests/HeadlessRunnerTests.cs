@@ -135,6 +135,7 @@ public class HeadlessRunnerTests
     {
         using var data = new TempFolder();
         using var run = ChildProgram.Start("--headless", "--realtime", "--scene", "Demo", "--frames", "1000000", "--data-dir", data.Path);
+        using var ending = ChildProgram.EndOnDispose(run);
         using var timeout = new CancellationTokenSource(ChildProgram.Patience);
         // The seed line comes once the run listens for the signal.
         while (await run.StandardOutput.ReadLineAsync(timeout.Token) is { } line && !line.StartsWith("Random seed: ", StringComparison.Ordinal)) { }

@@ -76,10 +76,11 @@ internal sealed class SqliteCheckpointer : IDisposable
                     checkpoint ??= CreateCheckpoint(connection);
                     Volatile.Write(ref _logFrames, LogFrames(checkpoint));
                 }
-                catch (SqliteException)
+                catch (Exception)
                 {
                     // Nothing is lost: the writer's own checkpoints still keep the log bounded.
-                    // Open afresh for the next pass.
+                    // Open afresh for the next pass. Nothing may escape this thread: it would
+                    // end the process.
                     checkpoint?.Dispose();
                     connection?.Dispose();
                     checkpoint = null;

@@ -160,9 +160,10 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
                     {
                         session = new SqliteSession(Open());
                     }
-                    catch (SqliteException e)
+                    catch (Exception e)
                     {
-                        // Fail these units and try to open again for the next ones.
+                        // Fail these units and try to open again for the next ones. Nothing
+                        // may escape: on a thread of its own it would end the process.
                         batch.ForEach(w => w.Fail(e));
                         continue;
                     }

@@ -49,7 +49,7 @@ public sealed class FrameAllocations
 
     /// <summary>The lines a window run with the statistics shown ends with.</summary>
     /// <param name="residentBytes">The process's resident memory, shared libraries included.</param>
-    /// <param name="managedBytes">What of it the managed heap takes.</param>
+    /// <param name="managedBytes">What the managed heap holds now, collected or not.</param>
     public void Write(TextWriter output, long residentBytes, long managedBytes)
     {
         var inv = CultureInfo.InvariantCulture;

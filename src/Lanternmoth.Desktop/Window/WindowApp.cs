@@ -233,7 +233,7 @@ public static class WindowApp
         }
         if (drawn) Raylib.EndDrawing();
         quit.Report(runtime.Log);
-        if (options.ShowStats) allocations.Write(output, Environment.WorkingSet, GC.GetGCMemoryInfo().HeapSizeBytes);
+        if (options.ShowStats) allocations.Write(output, Environment.WorkingSet, GC.GetTotalMemory(forceFullCollection: false));
         runtime.Quit();
         try
         {

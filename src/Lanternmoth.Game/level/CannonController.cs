@@ -18,6 +18,14 @@ public sealed class CannonController : Behaviour
 {
     public const string SkillsButtonTag = "SkillsButton";
 
+    /// <summary>
+    /// Real seconds after a press that the UI kept during which a press on the field is taken
+    /// as the second click of a double-click, not a shot: a double-click on a card's button
+    /// (Resume, a purchase, Continue) closes the card with the first click, and the second would
+    /// otherwise land on the open field and spend shots.
+    /// </summary>
+    public const double DoubleClickSeconds = 0.35;
+
     public Prefab?[] ballPrefabs = [];
     public Transform? firePoint;
     public float shootForce = 500f;
@@ -48,6 +56,7 @@ public sealed class CannonController : Behaviour
     // Which hold started the stream: releasing the other one must not stop it.
     private bool _firingByKey;
     private KeyboardMenus? _menus;
+    private double _lastUiPressAt = double.NegativeInfinity;
 
     protected override void Start()
     {
@@ -71,6 +80,11 @@ public sealed class CannonController : Behaviour
             if (IsSkillsButtonClicked() || IsPointerOverBlockingUi())
             {
                 Log.Info("Clicked on a UI element. No firing.");
+                isFiring = false;
+                _lastUiPressAt = Time.UnscaledTime;
+            }
+            else if (Time.UnscaledTime - _lastUiPressAt < DoubleClickSeconds)
+            {
                 isFiring = false;
             }
             else if (ballsFired >= maxBalls || IsPointerOverWall() || IsPointerOverSaw() || IsPointerOverCannon() ||

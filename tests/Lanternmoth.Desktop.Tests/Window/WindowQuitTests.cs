@@ -21,6 +21,7 @@ public class WindowQuitTests
     {
         using var data = new TempFolder();
         using var game = ChildProgram.Start("--scene", "Level01", "--data-dir", data.Path);
+        using var ending = ChildProgram.EndOnDispose(game);
         var output = new List<string>();
         // The quit handlers are in place once the frame loop is about to start, which this line marks.
         await ReadUntil(game, output, "Random seed: ");

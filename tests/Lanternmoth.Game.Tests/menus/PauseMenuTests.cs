@@ -121,6 +121,30 @@ public class PauseMenuTests
     }
 
     [Theory]
+    // Frames from the press on Resume to the next press at the same spot, now open field.
+    [InlineData(3, false)]
+    [InlineData(12, false)]
+    [InlineData(30, true)]
+    public void The_second_click_of_a_double_click_on_resume_fires_nothing(int gap, bool fires)
+    {
+        var level = new ShippedLevel("Level01");
+        level.Play(5);
+        level.Find("Menus").GetComponent<PauseMenu>()!.Pause();
+        level.Play(30);
+        var rect = level.Find("Menus/Overlay/Pause/Resume").GetComponent<RectTransform>()!;
+        var at = level.Rt.MainCamera!.ScreenToWorldPoint(new Vector3(rect.ScreenRect.Center, 10f));
+        var spot = new Vector2(at.X, at.Y);
+        int frame = level.Rt.Time.FrameCount + 1;
+        level.Pointer.Add(frame, PointerEventKind.Down, spot);
+        level.Pointer.Add(frame + 1, PointerEventKind.Up, spot);
+        level.Pointer.Add(frame + gap, PointerEventKind.Down, spot);
+        level.Pointer.Add(frame + gap + 10, PointerEventKind.Up, spot);
+        level.Play(gap + 20);
+        Assert.False(level.Find("Menus/Overlay").ActiveSelf);
+        Assert.Equal(fires, level.Level.ballsFired > 0);
+    }
+
+    [Theory]
     [InlineData("Restart")]
     [InlineData("R key")]
     public void Restart_reloads_the_level_with_the_clock_running(string how)

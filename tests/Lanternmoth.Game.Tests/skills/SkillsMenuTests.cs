@@ -116,6 +116,8 @@ public class SkillsMenuTests
 
         f.Tap(LevelScene.OnSkillsButton);
         Assert.True(f.Level.isPlayable);
+        // A moment later: a press right on the heels of the button's is a double-click's second.
+        f.Step(16);
         f.Hold(LevelScene.OpenField, 10);
         Assert.True(f.Level.ballsFired > 0);
     }
