@@ -237,6 +237,22 @@ public class DailyPopupTests
     }
 
     [Fact]
+    public void While_the_spin_is_up_the_skills_and_hud_buttons_beside_it_take_no_tap()
+    {
+        var f = SpinDue().Load();
+        f.Step();
+        Assert.True(f.Popups.dailySpinPopup!.ActiveSelf);
+        f.Tap(LevelScene.OnSkillsButton);
+        f.Tap(f.OnUi("HUD/Pause"));
+        f.Step(5);
+        Assert.False(SkillsUI.instance!.isExpanded);
+        Assert.False(f.Find("Menus").GetComponent<PauseMenu>()!.IsPaused);
+        // The wheel's own button still answers.
+        f.Tap(f.OnUi("SpinPopup/SpinCanvas/Spin"));
+        Assert.False(f.Popups.spinButton!.ActiveSelf);
+    }
+
+    [Fact]
     public void Each_spin_prize_comes_up_about_one_time_in_seven()
     {
         var f = SpinDue().Load();

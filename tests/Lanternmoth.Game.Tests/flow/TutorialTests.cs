@@ -133,6 +133,13 @@ public class DragTutorialLevelTests
         level.Play(30);
         level.Tap("Panels/Collected/Card/Continue");
         Assert.Equal((true, false), Hints(level));
+        // The daily spin comes next and takes every tap until its prize is collected.
+        Assert.True(level.Find("SpinPopup").ActiveSelf);
+        level.Tap("SpinPopup/SpinCanvas/Spin");
+        for (int i = 0; i < 60 * 20 && !level.Find("Panels/Collected").ActiveSelf; i++) level.Play(1);
+        level.Play(30);
+        level.Tap("Panels/Collected/Card/Continue");
+        Assert.Equal((true, false), Hints(level));
 
         level.Pointer.Add(level.Rt.Time.FrameCount + 1, PointerEventKind.Down, Away);
         level.Play(1);
