@@ -56,7 +56,32 @@ public sealed class CannonController : Behaviour
     // Which hold started the stream: releasing the other one must not stop it.
     private bool _firingByKey;
     private KeyboardMenus? _menus;
-    private double _lastUiPressAt = double.NegativeInfinity;
+    private LastUiPress? _lastUiPress;
+
+    /// <summary>
+    /// When the UI last kept a press, held by the runtime rather than the cannon: a button that
+    /// reloads the level (a life bought, Try again) gets a new cannon, and the double-click's
+    /// second press lands on that one.
+    /// </summary>
+    private sealed class LastUiPress
+    {
+        public double At = double.NegativeInfinity;
+    }
+
+    private LastUiPress UiPress
+    {
+        get
+        {
+            if (_lastUiPress != null) return _lastUiPress;
+            _lastUiPress = Runtime.Services.Find<LastUiPress>();
+            if (_lastUiPress == null)
+            {
+                _lastUiPress = new LastUiPress();
+                Runtime.Services.Set(_lastUiPress);
+            }
+            return _lastUiPress;
+        }
+    }
 
     protected override void Start()
     {
@@ -81,9 +106,9 @@ public sealed class CannonController : Behaviour
             {
                 Log.Info("Clicked on a UI element. No firing.");
                 isFiring = false;
-                _lastUiPressAt = Time.UnscaledTime;
+                UiPress.At = Time.UnscaledTime;
             }
-            else if (Time.UnscaledTime - _lastUiPressAt < DoubleClickSeconds)
+            else if (Time.UnscaledTime - UiPress.At < DoubleClickSeconds)
             {
                 isFiring = false;
             }

@@ -110,6 +110,31 @@ public class LevelScreensTests
     }
 
     [Fact]
+    public void A_double_click_on_buying_a_life_buys_one_and_the_reloaded_level_fires_nothing()
+    {
+        var level = new ShippedLevel("Level03", coins: 450, prepare: rt =>
+        {
+            rt.Prefs.SetInt("Life", 0);
+            rt.Prefs.SetString("LastQuitTime", StoredTime.Format(ShippedLevel.Start));
+        });
+        level.Play(30);
+        Assert.True(level.Level.buyLifePopup!.ActiveSelf);
+        var rect = level.Find("Panels/BuyLife/Card/Offers/Coins").GetComponent<RectTransform>()!;
+        var at = level.Rt.MainCamera!.ScreenToWorldPoint(new Vector3(rect.ScreenRect.Center, 10f));
+        var spot = new Vector2(at.X, at.Y);
+        int frame = level.Rt.Time.FrameCount + 1;
+        // The first click buys the life and reloads the level; the next ones land on its field.
+        for (int i = 0; i < 3; i++)
+        {
+            level.Pointer.Add(frame + 3 * i, PointerEventKind.Down, spot);
+            level.Pointer.Add(frame + 3 * i + 1, PointerEventKind.Up, spot);
+        }
+        level.Play(40);
+        Assert.Equal((1, 250), (level.Rt.Prefs.GetInt("Life"), level.Rt.Prefs.GetInt("Gems")));
+        Assert.Equal(0, level.Level.ballsFired);
+    }
+
+    [Fact]
     public void Next_takes_the_tap_while_the_rate_prompt_waits_to_open()
     {
         var level = new ShippedLevel("Level01");
