@@ -24,6 +24,11 @@ internal sealed class SqliteCheckpointer : IDisposable
 
     private long _logFrames;
 
+    // Held for the length of a pass. SQLite runs one checkpoint at a time, and one that finds
+    // another under way gives up at once, busy timeout or not: without this the writer's
+    // restart failed whenever a pass was running, which on a slow disk is nearly always.
+    private readonly Lock _pass = new();
+
     private readonly Func<SqliteConnection> _open;
     private readonly ManualResetEventSlim _committed = new(initialState: false);
     private readonly Thread _thread;
@@ -41,6 +46,15 @@ internal sealed class SqliteCheckpointer : IDisposable
 
     /// <summary>Called by the writer after each commit; cheap when a pass is already due.</summary>
     public void Committed() => _committed.Set();
+
+    /// <summary>Runs the writer's own checkpoint once the pass under way is done, with no pass beside it.</summary>
+    public void RunAlone<T>(T state, Action<T> checkpoint)
+    {
+        lock (_pass)
+        {
+            checkpoint(state);
+        }
+    }
 
     /// <summary>Called by the writer once it has started the log over.</summary>
     public void Restarted() => Volatile.Write(ref _logFrames, 0);
@@ -74,7 +88,10 @@ internal sealed class SqliteCheckpointer : IDisposable
                 {
                     connection ??= _open();
                     checkpoint ??= CreateCheckpoint(connection);
-                    Volatile.Write(ref _logFrames, LogFrames(checkpoint));
+                    lock (_pass)
+                    {
+                        Volatile.Write(ref _logFrames, LogFrames(checkpoint));
+                    }
                 }
                 catch (Exception)
                 {

@@ -40,6 +40,12 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
 
     private readonly TaskCompletionSource _stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    // The log length at which the writer stops to copy the log back and start it over: past
+    // SQLite's own checkpoint point by half, so reached only when the checkpointer's passes
+    // kept taking the lock from the writer's own checkpoint (a slow disk), and far enough
+    // under the journal size limit that a burst never leaves a large file behind.
+    private const int RestartAtPages = 1500;
+
     // Only a file has a log to checkpoint.
     private readonly SqliteCheckpointer? _checkpointer;
 
@@ -125,6 +131,7 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
     private void WriteLoop()
     {
         SqliteSession? session = null;
+        SqliteLogLength? logLength = null;
         var batch = new List<Work>(MaxBatch);
         try
         {
@@ -158,7 +165,9 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
                 {
                     try
                     {
-                        session = new SqliteSession(Open());
+                        var connection = Open();
+                        logLength = _checkpointer is null ? null : new SqliteLogLength(connection);
+                        session = new SqliteSession(connection);
                     }
                     catch (Exception e)
                     {
@@ -169,11 +178,12 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
                     }
                 }
 
-                RunBatch(session, batch);
+                RunBatch(session, logLength, batch);
             }
         }
         finally
         {
+            logLength?.Dispose();
             session?.Dispose();
             _stopped.TrySetResult();
         }
@@ -185,7 +195,7 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
     /// commit per batch instead of per unit is what keeps the single writer ahead of a
     /// busy server: the log gets each touched page once per batch, not once per upload.
     /// </summary>
-    private void RunBatch(SqliteSession session, List<Work> batch)
+    private void RunBatch(SqliteSession session, SqliteLogLength? logLength, List<Work> batch)
     {
         try
         {
@@ -224,14 +234,15 @@ public sealed class SqliteDatabase : IDatabase, IDisposable, IAsyncDisposable
         if (_checkpointer is { } checkpointer)
         {
             checkpointer.Committed();
-            if (checkpointer.LogTooLong)
+            if (checkpointer.LogTooLong || logLength?.Pages >= RestartAtPages)
             {
                 // Waits for a pass under way, then copies the rest; the next commit starts
                 // the log from the top. The batch is answered already; its successors wait.
                 try
                 {
-                    session.Execute("PRAGMA wal_checkpoint(RESTART)");
+                    checkpointer.RunAlone(session, static s => s.Execute("PRAGMA wal_checkpoint(RESTART)"));
                     checkpointer.Restarted();
+                    logLength?.Restarted();
                 }
                 catch (SqliteException)
                 {

@@ -31,6 +31,8 @@ public sealed partial class LevelManager
 
     /// <summary>Shown in the life popup once a life is back, in place of the countdown.</summary>
     public const string LifeReadyText = "A new life is ready";
+    public const string OutOfLivesTitle = "Out of lives";
+    public const string LifeBackTitle = "A life is back";
 
     /// <summary>Whether a life is held: without one the cannon does not fire.</summary>
     public bool HasLife => remainingLife > 0;
@@ -90,6 +92,10 @@ public sealed partial class LevelManager
         if (buyLifePopup == null || !buyLifePopup.ActiveSelf) return;
         SetActive(lifePopupTryAgain, HasLife);
         SetActive(lifePopupWaiting, !HasLife);
+        // The popup stays up when a life comes back while it is open: its title must not go on
+        // saying there is none beside the heart count and "Try again".
+        var title = HasLife ? LifeBackTitle : OutOfLivesTitle;
+        if (lifePopupTitle != null && !ReferenceEquals(lifePopupTitle.text, title)) lifePopupTitle.text = title;
         if (lifePopupTimerText == null) return;
         var text = HasLife ? LifeReadyText : timerText != null ? timerText.text : "";
         if (!ReferenceEquals(lifePopupTimerText.text, text)) lifePopupTimerText.text = text;

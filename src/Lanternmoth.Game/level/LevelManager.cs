@@ -92,6 +92,9 @@ public sealed partial class LevelManager : Behaviour
     /// <summary>What the life popup offers in its place while no life is held (a "Later" that closes it).</summary>
     public GameObject? lifePopupWaiting;
 
+    /// <summary>The life popup's title: "Out of lives" while none is held, "A life is back" once one is.</summary>
+    public Text? lifePopupTitle;
+
     // The program hands in the machine's haptics; without them (a test, a tool) a bucket ball just does not buzz.
     private IHaptics? _haptics;
     private bool _isLevelFailed;

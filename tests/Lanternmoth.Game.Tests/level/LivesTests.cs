@@ -186,6 +186,7 @@ public class LivesTests
         Assert.Equal("Next life in: 00:59", level.lifePopupTimerText!.text);
         Assert.False(level.lifePopupTryAgain!.ActiveSelf);
         Assert.True(level.lifePopupWaiting!.ActiveSelf);
+        Assert.Equal("Out of lives", level.lifePopupTitle!.text);
         level.TryAgain();
         Assert.True(level.buyLifePopup.ActiveSelf);
 
@@ -197,6 +198,7 @@ public class LivesTests
         Assert.Equal(("x1", LevelManager.LifeReadyText), (level.gameScreenLifeText!.text, level.lifePopupTimerText.text));
         Assert.True(level.lifePopupTryAgain.ActiveSelf);
         Assert.False(level.lifePopupWaiting.ActiveSelf);
+        Assert.Equal("A life is back", level.lifePopupTitle.text);
 
         level.TryAgain();
         Assert.False(level.buyLifePopup.ActiveSelf);
