@@ -44,7 +44,8 @@ public abstract class TrackDrag : Behaviour, ITrackPath
             _hint = GetComponent<HintableObject>();
             _hintLooked = true;
         }
-        if (isDragging) Transform.Position = ProjectOntoTrack(PointerInWorld());
+        // Behind a card that stops the level (pause, a video) a held drag must not move the piece unseen.
+        if (isDragging && Time.TimeScale > 0f) Transform.Position = ProjectOntoTrack(PointerInWorld());
 
         // A press on a card over the piece is the card's, and one that spent a hint on it the hint's.
         if (Input.GetMouseButtonDown(0) && !Runtime.IsPointerOverUi() && !HintableObject.HoldsPress(_hint))

@@ -70,7 +70,8 @@ public sealed class WallMovement : Behaviour
             return;
         }
 
-        if (isDragging) Transform.Position = ClampPositionToParentBounds(GetMouseWorldPos() + offset);
+        // Behind a card that stops the level (pause, a video) a held drag must not move the wall unseen.
+        if (isDragging && Time.TimeScale > 0f) Transform.Position = ClampPositionToParentBounds(GetMouseWorldPos() + offset);
     }
 
     /// <summary>The keyboard starts moving the wall: a teaching level's drag hint goes, as for a grab.</summary>

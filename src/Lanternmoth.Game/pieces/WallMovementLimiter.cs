@@ -56,6 +56,8 @@ public sealed class WallMovementLimiter : Behaviour
     {
         // The press that spent a hint on the wall leaves it to the glide.
         if (HintableObject.HoldsPress(_hint)) return;
+        // Behind a card that stops the level (pause, a video) a held drag must not move the wall unseen.
+        if (Time.TimeScale == 0f) return;
         // A scene may list the camera after the wall; it is registered by the first drag.
         if (mainCamera == null) RememberCamera();
         if (mainCamera == null) return;

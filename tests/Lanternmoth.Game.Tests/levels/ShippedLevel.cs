@@ -140,6 +140,16 @@ internal sealed record Solution(string Level, IReadOnlyList<SolvedPiece> Pieces,
             new Vector2(e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle()))).ToList();
         return new Solution(root.GetProperty("level").GetString()!, pieces, input, root.GetProperty("frames").GetInt32());
     }
+
+    /// <summary>The solution's set-up drags: the first press is on the piece, the last release at its solved place.</summary>
+    public static IReadOnlyList<ScriptedPointerEvent> ReadSetup(string level)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedContent.Root, "solutions", level + ".json")));
+        return json.RootElement.GetProperty("setup").EnumerateArray().Select(e => new ScriptedPointerEvent(
+            e.GetProperty("frame").GetInt32(),
+            Enum.Parse<PointerEventKind>(e.GetProperty("kind").GetString()!, ignoreCase: true),
+            new Vector2(e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle()))).ToList();
+    }
 }
 
 /// <summary>A wall's world position and angle, a hold piece's angle alone, or a track piece's distance along its track.</summary>

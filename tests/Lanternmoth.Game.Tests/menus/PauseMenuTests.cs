@@ -121,6 +121,31 @@ public class PauseMenuTests
     }
 
     [Theory]
+    // A rail wall, a limiter wall and a track piece, each grabbed where its solution grabs it.
+    [InlineData("Level01", "Rail/Wall")]
+    [InlineData("Level02", "Slider")]
+    [InlineData("Level11", "Track/Piece")]
+    public void A_drag_held_through_the_pause_leaves_the_piece_where_it_was(string scene, string piece)
+    {
+        var level = new ShippedLevel(scene);
+        var setup = Solution.ReadSetup(scene);
+        var grab = setup[0].World;
+        var end = setup[^1].World;
+        level.Play(5);
+        int frame = level.Rt.Time.FrameCount + 1;
+        level.Pointer.Add(frame, PointerEventKind.Down, grab);
+        level.Play(3);
+        var held = level.Find(piece).Transform.Position;
+        level.Find("Menus").GetComponent<PauseMenu>()!.Pause();
+        level.Play(5);
+        // The pointer, still held, wanders over the card and on to the solved place.
+        level.Pointer.Add(level.Rt.Time.FrameCount + 1, PointerEventKind.Move, new Vector2(0f, 0f));
+        level.Pointer.Add(level.Rt.Time.FrameCount + 10, PointerEventKind.Move, end);
+        level.Play(20);
+        Assert.Equal(held, level.Find(piece).Transform.Position);
+    }
+
+    [Theory]
     // Frames from the press on Resume to the next press at the same spot, now open field.
     [InlineData(3, false)]
     [InlineData(12, false)]
