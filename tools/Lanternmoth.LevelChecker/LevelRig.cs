@@ -113,16 +113,6 @@ public sealed class LevelRig : IDisposable
 
     private bool IsDecided() => Level is { } level && (level.isLevelCompleted || level.IsLevelFailed);
 
-    public void Dispose()
-    {
-        var scenes = Runtime.Scenes;
-        foreach (var scene in scenes.LoadedScenes.ToArray())
-        {
-            if (ReferenceEquals(scene, scenes.PersistentScene))
-                foreach (var root in scene.RootObjects.ToArray()) Runtime.Destroy(root);
-            else scenes.UnloadScene(scene.Name);
-        }
-        // Unloads happen at the start of a frame, before any Start; this one frees the class-wide slots.
-        Runtime.Step(HeadlessHost.FrameTime);
-    }
+    /// <summary>Ends the run's world so the class-wide slots read as empty for the next rig in this process.</summary>
+    public void Dispose() => Runtime.Shutdown();
 }

@@ -104,7 +104,7 @@ public sealed class Playthrough
         finally
         {
             prefs.Flush();
-            Dispose(runtime);
+            runtime.Shutdown();
             prefs.Dispose();
         }
     }
@@ -130,7 +130,7 @@ public sealed class Playthrough
         }
         finally
         {
-            Dispose(runtime);
+            runtime.Shutdown();
             prefs.Dispose();
         }
     }
@@ -146,19 +146,6 @@ public sealed class Playthrough
         GameServices.Install(runtime, new GameSettings { DataFolder = _dataFolder }, new FakeDeviceInfo { UniqueIdentifier = "playthrough" },
             new FakePushService(runtime.MainThread), new FakeLinkOpener(), new UnansweredHttp());
         return (runtime, prefs);
-    }
-
-    /// <summary>Destroys every object, so the class-wide slots read as empty for the next run.</summary>
-    private static void Dispose(Runtime runtime)
-    {
-        var sceneManager = runtime.Scenes;
-        foreach (var scene in sceneManager.LoadedScenes.ToArray())
-        {
-            if (ReferenceEquals(scene, sceneManager.PersistentScene))
-                foreach (var root in scene.RootObjects.ToArray()) runtime.Destroy(root);
-            else sceneManager.UnloadScene(scene.Name);
-        }
-        runtime.Step(HeadlessHost.FrameTime);
     }
 
     /// <summary>The hand and the eye of one run: it looks at what stands after each frame and schedules its taps and the levels' scripts.</summary>
