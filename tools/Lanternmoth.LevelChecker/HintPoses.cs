@@ -48,7 +48,7 @@ public static class HintPoses
             failures.Add($"'{PathOf(hint.GameObject)}' is marked for a hint but the solution does not pose it");
         // A piece the player can move and no hint can: the level would have a piece the skill ignores.
         var posed = new HashSet<string>(solved.Select(p => p.Path), StringComparer.Ordinal);
-        foreach (var go in AllObjects(rig.Runtime))
+        foreach (var go in SceneObjects.All(rig.Runtime))
             if (MovablePiece.On(go) is not null && HintOf(go) is null && !posed.Contains(PathOf(go)))
                 failures.Add($"'{PathOf(go)}' moves but has no HintableObject: a hint cannot solve it (its prefab or the level adds one with the solved pose)");
     }
@@ -74,21 +74,6 @@ public static class HintPoses
             foreach (var root in scene.RootObjects)
                 root.GetComponentsInChildren(all);
         return all;
-    }
-
-    private static List<GameObject> AllObjects(Runtime runtime)
-    {
-        var all = new List<GameObject>();
-        foreach (var scene in runtime.Scenes.LoadedScenes)
-            foreach (var root in scene.RootObjects)
-                Collect(root.Transform, all);
-        return all;
-    }
-
-    private static void Collect(Transform t, List<GameObject> into)
-    {
-        into.Add(t.GameObject);
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 
     private static string Describe(Vector3 position, Quaternion rotation) =>

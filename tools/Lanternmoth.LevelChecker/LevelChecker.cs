@@ -196,7 +196,7 @@ public sealed class LevelChecker
             }
 
         var thicknesses = new List<(string, float)>();
-        foreach (var go in AllObjects(rig.Runtime))
+        foreach (var go in SceneObjects.All(rig.Runtime))
             if (MovablePiece.On(go)?.Thickness() is { } thickness) thicknesses.Add((PathOf(go), thickness));
         var sloppy = Sloppy ? SloppySample.Draw(pieces, poses, solution.Input) : [];
         return new Plan(poses, nudges, sloppy, thicknesses, rig.Runtime.Time.FixedDeltaTime,
@@ -310,7 +310,7 @@ public sealed class LevelChecker
             failures.Add("the scene has no camera, so the bucket cannot be seen");
             return;
         }
-        var buckets = AllObjects(runtime).Where(go => go.CompareTag(BucketTag) && go.ActiveInHierarchy).ToList();
+        var buckets = SceneObjects.All(runtime).Where(go => go.CompareTag(BucketTag) && go.ActiveInHierarchy).ToList();
         if (buckets.Count == 0)
         {
             failures.Add($"the scene has no object tagged \"{BucketTag}\"");
@@ -351,7 +351,7 @@ public sealed class LevelChecker
         try
         {
             UiSystem.For(runtime).Layout();
-            var all = AllObjects(runtime);
+            var all = SceneObjects.All(runtime);
             var hud = new List<(string Path, Bounds2D World)>();
             foreach (var go in all)
             {
@@ -412,22 +412,6 @@ public sealed class LevelChecker
         var t = go.Transform;
         while (t.Parent is not null) t = t.Parent;
         return t.GameObject;
-    }
-
-    /// <summary>Every object of the loaded scenes, in file order.</summary>
-    private static List<GameObject> AllObjects(Runtime runtime)
-    {
-        var all = new List<GameObject>();
-        foreach (var scene in runtime.Scenes.LoadedScenes)
-            foreach (var root in scene.RootObjects)
-                Collect(root.Transform, all);
-        return all;
-    }
-
-    private static void Collect(Transform t, List<GameObject> into)
-    {
-        into.Add(t.GameObject);
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 
     private static string PathOf(GameObject go)
