@@ -28,8 +28,11 @@ public class LevelDrawBenchmarks
     private SteppingThread _stepper = null!;
     private bool _drawn;
 
-    /// <summary>No ball, the 300 of the frame budget, and 1,500 for where the frame rate gives out.</summary>
-    [Params(0, 300, 1500)]
+    /// <summary>
+    /// No ball, the 300 of the frame budget, and the crowds around where the frame rate gives out:
+    /// 1,000 fills the field, past that it is a crushed pile.
+    /// </summary>
+    [Params(0, 300, 1000, 1200, 1500)]
     public int Balls { get; set; }
 
     [GlobalSetup]
@@ -47,6 +50,7 @@ public class LevelDrawBenchmarks
         _stepper = new SteppingThread(_ => scene.Frame());
         // Warm up: the atlas, the fonts at the sizes on screen, the particle sprites.
         for (int i = 0; i < 20; i++) StepAndDrawFrame();
+        Console.WriteLine($"// {Balls} balls asked for: {_scene.InPlay} in play");
     }
 
     [Benchmark(Baseline = true)]

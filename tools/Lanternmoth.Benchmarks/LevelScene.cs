@@ -20,6 +20,7 @@ namespace Lanternmoth.Benchmarks;
 public sealed class LevelScene : IDisposable
 {
     public const string DefaultLevel = "Level03";
+    private const int CrowdShots = 10_000;
 
     private readonly LevelRig _rig;
     private readonly Prefab[] _ballPrefabs;
@@ -58,9 +59,13 @@ public sealed class LevelScene : IDisposable
         // Frame): the level stays in play however long the run, its HUD showing the figures a
         // real play of it shows.
         var manager = rig.Level ?? throw new InvalidOperationException($"{level} has no LevelManager.");
-        manager.firstStarValue = manager.secondStarValue = manager.thirdStarValue = int.MaxValue / 2;
+        manager.firstStarValue = manager.secondStarValue = manager.thirdStarValue = CrowdShots - 1;
         var cannon = rig.Runtime.FindFirst<CannonController>() ?? throw new InvalidOperationException($"{level} has no cannon.");
         var prefabs = cannon.ballPrefabs.Where(p => p is not null).Select(p => p!).ToArray();
+        // A level ends once as many balls have ended as it has shots, checked inside the step; a
+        // crowd ends dozens a frame, so with the level's own few shots it failed mid-frame and
+        // the failure panel covered the HUD. Enough shots that only the resets below are reached.
+        manager.maxBalls = cannon.maxBalls = CrowdShots;
 
         var scene = new LevelScene(rig, prefabs, balls) { _manager = manager, _cannon = cannon };
         rig.Runtime.StepFrames(2);
@@ -97,19 +102,29 @@ public sealed class LevelScene : IDisposable
         if (_manager.ballsFired >= _manager.maxBalls / 2) _manager.ballsFired = _cannon.ballsFired = 0;
         if (_manager.ballsDestroyed >= _manager.maxBalls / 2) _manager.ballsDestroyed = 0;
         if (_manager.targetReached >= _manager.maxBalls / 2) _manager.targetReached = 0;
+        // A scene whose level has ended measures a result panel, not play.
+        if (_manager.IsLevelFailed || _manager.isLevelCompleted)
+            throw new InvalidOperationException("The benchmark's level ended; the scene is no longer a level in play.");
     }
 
     /// <summary>Drops in up to <paramref name="most"/> balls while fewer than the crowd are in play, spread across the top of the field.</summary>
+    /// <remarks>
+    /// Drops land where they land, on other balls too: past about 1,000 balls the field is full,
+    /// and a crowd held above that is a crushed pile that squeezes balls out at its edges as fast
+    /// as they come back at the top. That is the only way this many balls are ever on screen at once.
+    /// </remarks>
     private void TopUp(int most)
     {
-        int missing = _balls - (Runtime.Physics.DynamicBodyCount - _baseline);
-        for (int n = Math.Min(most, missing); n > 0; n--)
+        for (int n = Math.Min(most, _balls - InPlay); n > 0; n--)
         {
             int i = _next = (_next + 1) % 39;
             var at = new Vector3(-3.6f + (i % 13) * 0.6f, 6.5f + (i / 13) * 0.5f, 0f);
             _ballPrefabs[i % _ballPrefabs.Length].Instantiate(Runtime, at, Quaternion.Identity);
         }
     }
+
+    /// <summary>Balls in play now: the dynamic bodies past the level's own.</summary>
+    public int InPlay => Runtime.Physics.DynamicBodyCount - _baseline;
 
     /// <summary>Where the shipped content is, found from the benchmark's folder up to the repository.</summary>
     public static string ContentRoot()
