@@ -115,6 +115,28 @@ public sealed class DailyPopupManager : Behaviour
         dailyRewards.Add(new RewardEntry(RewardType.Coins, 300));
         dailyRewards.Add(new RewardEntry(RewardType.Lives, 3));
         dailyRewards.Add(new RewardEntry(RewardType.Coins, 400));
+        PayOwedSpin();
+    }
+
+    /// <summary>
+    /// A spin the program did not live to finish (killed, crashed, the power gone) left its drawn
+    /// prize owed in the store, its day already spent; the next level start pays it, without the
+    /// collect popup, so no spin is ever lost.
+    /// </summary>
+    private void PayOwedSpin()
+    {
+        var prefs = Runtime.Prefs;
+        int owed = prefs.GetInt(StoreKeys.SpinPrizeOwed, -1);
+        if (owed < 0) return;
+        prefs.SetInt(StoreKeys.SpinPrizeOwed, -1);
+        if (owed >= spinRewards.Count)
+        {
+            Log.Warning($"DailyPopupManager: the owed spin prize {owed} is not on the wheel; it is dropped.");
+            prefs.Flush();
+            return;
+        }
+        Log.Info("A spin was cut short last time; its prize goes into the store.");
+        StorePrize(spinRewards[owed]);
     }
 
     public void CheckAndOpenRewardPopup()
@@ -197,6 +219,9 @@ public sealed class DailyPopupManager : Behaviour
         _drawnPrize = Runtime.Random.Next(spinRewards.Count);
         var prize = spinRewards[_drawnPrize];
         _prizeUnclaimed = true;
+        // Owed from here until it is granted, in the store too: the wheel turns for seconds.
+        Runtime.Prefs.SetInt(StoreKeys.SpinPrizeOwed, _drawnPrize);
+        Runtime.Prefs.Flush();
         targetAngle = 360f / spinRewards.Count;
         float drawn = minVelocity + InclusiveFraction() * (maxVelocity - minVelocity);
         wheel.AngularVelocity = AimedSpeed(drawn, wheel.Rotation, targetAngle * _drawnPrize);
@@ -216,6 +241,8 @@ public sealed class DailyPopupManager : Behaviour
         SetActive(dailySpinPopup, false);
         SetActive(collectPopup, true);
         _prizeUnclaimed = false;
+        // Cleared in the same flush that stores the prize.
+        Runtime.Prefs.SetInt(StoreKeys.SpinPrizeOwed, -1);
         Grant(prize);
         SetActive(spinButton, true);
     }
@@ -229,7 +256,12 @@ public sealed class DailyPopupManager : Behaviour
     {
         if (!_prizeUnclaimed) return;
         _prizeUnclaimed = false;
-        if (_drawnPrize < 0 || _drawnPrize >= spinRewards.Count) return;
+        Runtime.Prefs.SetInt(StoreKeys.SpinPrizeOwed, -1);
+        if (_drawnPrize < 0 || _drawnPrize >= spinRewards.Count)
+        {
+            Runtime.Prefs.Flush();
+            return;
+        }
         Log.Info("The level was left mid-spin; the prize goes into the store.");
         StorePrize(spinRewards[_drawnPrize]);
     }

@@ -32,6 +32,9 @@ public static class StoreKeys
 
     public const string LastSpinOpenTime = "LastSpinOpenTime";
 
+    /// <summary>The prize index of a spin whose wheel was still turning at the last flush; −1 or absent when none is owed.</summary>
+    public const string SpinPrizeOwed = "SpinPrizeOwed";
+
     public const string LastRateUsTime = "lastRateUsTime";
 
     public const string UserEmail = "UserEmail";

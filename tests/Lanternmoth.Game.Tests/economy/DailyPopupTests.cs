@@ -304,6 +304,37 @@ public class DailyPopupTests
         if (leave == "reload") Assert.False(f.Popups.dailySpinPopup!.ActiveSelf);
     }
 
+    [Theory]
+    // Killed while the wheel turns: no quit, no level left, only what was flushed survives. The
+    // next start pays the drawn prize once, and the spin's day stays spent.
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void A_spin_cut_short_by_a_kill_pays_its_prize_once_at_the_next_start(int seed)
+    {
+        var f = SpinDue(seed).Load();
+        f.Step();
+        f.Popups.OnSpinPressed();
+        f.Step(10);
+        var reward = f.Popups.spinRewards[f.Popups.DrawnPrize];
+        var kept = ((MemoryPreferences)f.Prefs).SimulateKill();
+        int gems = kept.GetInt("Gems"), life = kept.GetInt("Life");
+        f.Rt.Shutdown();
+
+        var next = new LevelScene(new LevelOptions { Seed = seed, MaxBalls = 1, FirstStar = 1, SecondStar = 2, ThirdStar = 3 });
+        next.Rt.Prefs = kept;
+        next.Load();
+        next.Step(2);
+
+        bool lives = reward.type == DailyPopupManager.RewardType.Lives;
+        var afterKill = ((MemoryPreferences)next.Prefs).SimulateKill();
+        Assert.Equal(gems + (lives ? 0 : reward.amount), afterKill.GetInt("Gems"));
+        Assert.Equal(life + (lives ? reward.amount : 0), afterKill.GetInt("Life"));
+        Assert.Equal(-1, afterKill.GetInt("SpinPrizeOwed", -1));
+        Assert.False(next.Popups.dailySpinPopup!.ActiveSelf);
+        Assert.Contains(next.Log.Lines, l => l.Contains("A spin was cut short last time", StringComparison.Ordinal));
+    }
+
     public static TheoryData<int?, double?, bool, bool> RatePromptCases => new()
     {
         // stored presses, hours since last shown, won, opens
