@@ -125,18 +125,28 @@ public sealed class DailyPopupManager : Behaviour
     /// </summary>
     private void PayOwedSpin()
     {
-        var prefs = Runtime.Prefs;
-        int owed = prefs.GetInt(StoreKeys.SpinPrizeOwed, -1);
+        int owed = Runtime.Prefs.GetInt(StoreKeys.SpinPrizeOwed, -1);
         if (owed < 0) return;
-        prefs.SetInt(StoreKeys.SpinPrizeOwed, -1);
-        if (owed >= spinRewards.Count)
-        {
+        if (!SettleOwedPrize(owed, "A spin was cut short last time; its prize goes into the store."))
             Log.Warning($"DailyPopupManager: the owed spin prize {owed} is not on the wheel; it is dropped.");
-            prefs.Flush();
-            return;
+    }
+
+    /// <summary>
+    /// Clears the owed mark and stores the prize in the same flush, so a kill leaves either both
+    /// undone or both done. A prize not on the wheel only clears the mark.
+    /// </summary>
+    /// <returns>False when the prize is not on the wheel.</returns>
+    private bool SettleOwedPrize(int prize, string line)
+    {
+        Runtime.Prefs.SetInt(StoreKeys.SpinPrizeOwed, -1);
+        if (prize < 0 || prize >= spinRewards.Count)
+        {
+            Runtime.Prefs.Flush();
+            return false;
         }
-        Log.Info("A spin was cut short last time; its prize goes into the store.");
-        StorePrize(spinRewards[owed]);
+        Log.Info(line);
+        StorePrize(spinRewards[prize]);
+        return true;
     }
 
     public void CheckAndOpenRewardPopup()
@@ -256,14 +266,7 @@ public sealed class DailyPopupManager : Behaviour
     {
         if (!_prizeUnclaimed) return;
         _prizeUnclaimed = false;
-        Runtime.Prefs.SetInt(StoreKeys.SpinPrizeOwed, -1);
-        if (_drawnPrize < 0 || _drawnPrize >= spinRewards.Count)
-        {
-            Runtime.Prefs.Flush();
-            return;
-        }
-        Log.Info("The level was left mid-spin; the prize goes into the store.");
-        StorePrize(spinRewards[_drawnPrize]);
+        SettleOwedPrize(_drawnPrize, "The level was left mid-spin; the prize goes into the store.");
     }
 
     protected override void OnDestroy() => ClaimInterruptedSpin();
